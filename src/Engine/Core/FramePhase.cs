@@ -1,0 +1,16 @@
+namespace Engine.Core;
+
+/// <summary>The phases of a frame, in the order they run.</summary>
+public enum FramePhase
+{
+    Flush,
+    Input,
+    FirstFrame,
+    FixedStep,
+    Frame,
+    Routines,
+    Continuations,
+    LateFrame,
+    EndOfFrame,
+    GuiPass,
+}

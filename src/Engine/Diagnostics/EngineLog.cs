@@ -1,0 +1,90 @@
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// The engine log of one host. Messages go to every attached sink (a file, standard output, a test's list).
+/// Sinks are called on the thread that logs; the log itself is safe to call from any thread.
+/// </summary>
+public sealed class EngineLog
+{
+    private readonly object m_Lock = new();
+    private readonly List<Action<LogEntry>> m_Sinks = new();
+    private Func<int> m_FrameSource = () => 0;
+
+    /// <summary>Raised for every message after the sinks have seen it.</summary>
+    public event Action<LogEntry>? MessageLogged;
+
+    public void AddSink(Action<LogEntry> sink)
+    {
+        lock (m_Lock) m_Sinks.Add(sink);
+    }
+
+    public void RemoveSink(Action<LogEntry> sink)
+    {
+        lock (m_Lock) m_Sinks.Remove(sink);
+    }
+
+    internal void SetFrameSource(Func<int> frameSource) => m_FrameSource = frameSource;
+
+    public void Info(string message, object? context = null) => Write(LogSeverity.Normal, message, context);
+
+    public void Warning(string message, object? context = null) => Write(LogSeverity.Warning, message, context);
+
+    public void Error(string message, object? context = null) => Write(LogSeverity.Error, message, context);
+
+    public void Exception(Exception exception, object? context = null) =>
+        Write(LogSeverity.Exception, exception.ToString(), context);
+
+    public void Write(LogSeverity severity, string message, object? context = null)
+    {
+        var entry = new LogEntry(severity, message, context, m_FrameSource());
+        Action<LogEntry>[] sinks;
+        lock (m_Lock) sinks = m_Sinks.ToArray();
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink(entry);
+            }
+            catch
+            {
+                // A failing sink (a full disk, a closed console) must never take the frame down with it.
+            }
+        }
+        MessageLogged?.Invoke(entry);
+    }
+
+    /// <summary>The text form used by the file and console sinks: "[frame] SEVERITY message (context)".</summary>
+    public static string Format(LogEntry entry)
+    {
+        string level = entry.Severity switch
+        {
+            LogSeverity.Warning => "WARN ",
+            LogSeverity.Error => "ERROR",
+            LogSeverity.Exception => "EXCPT",
+            _ => "INFO ",
+        };
+        string context = entry.Context is null ? "" : $" ({entry.Context})";
+        return $"[{entry.Frame,6}] {level} {entry.Message}{context}";
+    }
+
+    /// <summary>A sink that appends to a text file, flushing each line so a crash keeps what was logged.</summary>
+    public static Action<LogEntry> FileSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+        {
+            AutoFlush = true,
+        };
+        var gate = new object();
+        return entry =>
+        {
+            lock (gate) writer.WriteLine(Format(entry));
+        };
+    }
+
+    public static Action<LogEntry> ConsoleSink() => entry =>
+    {
+        if (entry.Severity == LogSeverity.Normal) Console.Out.WriteLine(Format(entry));
+        else Console.Error.WriteLine(Format(entry));
+    };
+}

@@ -1,0 +1,29 @@
+namespace Engine.Hosting;
+
+/// <summary>How a host is composed. Everything has a default, so <c>new HostOptions()</c> runs.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Seed of the world's random source.</summary>
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>The persistent data directory; null: the user's data directory for the game.</summary>
+    public string? PersistentDirectory { get; init; }
+
+    /// <summary>The packaged content directory; null: "Packaged" beside the executable.</summary>
+    public string? PackagedDirectory { get; init; }
+
+    /// <summary>Frame step of the headless host in seconds.</summary>
+    public double HeadlessStep { get; init; } = 1.0 / 30.0;
+
+    /// <summary>Write the engine log to standard output too.</summary>
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Write the engine log to "engine.log" in the persistent directory.</summary>
+    public bool LogToFile { get; init; }
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public string WindowTitle { get; init; } = "Adventure";
+}
