@@ -4,10 +4,11 @@ namespace Engine.Diagnostics;
 /// The engine log of one host. Messages go to every attached sink (a file, standard output, a test's list).
 /// Sinks are called on the thread that logs; the log itself is safe to call from any thread.
 /// </summary>
-public sealed class EngineLog
+public sealed class EngineLog : IDisposable
 {
     private readonly object m_Lock = new();
     private readonly List<Action<LogEntry>> m_Sinks = new();
+    private readonly List<(StreamWriter Writer, Action<LogEntry> Sink)> m_Files = new();
     private Func<int> m_FrameSource = () => 0;
 
     /// <summary>Raised for every message after the sinks have seen it.</summary>
@@ -67,19 +68,39 @@ public sealed class EngineLog
         return $"[{entry.Frame,6}] {level} {entry.Message}{context}";
     }
 
-    /// <summary>A sink that appends to a text file, flushing each line so a crash keeps what was logged.</summary>
-    public static Action<LogEntry> FileSink(string path)
+    /// <summary>
+    /// Appends every message to a text file, flushing each line so a crash keeps what was logged. The log owns
+    /// the file from here on and closes it in <see cref="Dispose"/>.
+    /// </summary>
+    public void AddFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
         {
             AutoFlush = true,
         };
-        var gate = new object();
-        return entry =>
+        Action<LogEntry> sink = entry =>
         {
-            lock (gate) writer.WriteLine(Format(entry));
+            lock (writer) writer.WriteLine(Format(entry));
         };
+        lock (m_Lock) m_Files.Add((writer, sink));
+        AddSink(sink);
+    }
+
+    /// <summary>Closes the files the log writes to; messages after this go to the other sinks only.</summary>
+    public void Dispose()
+    {
+        (StreamWriter Writer, Action<LogEntry> Sink)[] files;
+        lock (m_Lock)
+        {
+            files = m_Files.ToArray();
+            m_Files.Clear();
+        }
+        foreach (var (writer, sink) in files)
+        {
+            RemoveSink(sink);
+            lock (writer) writer.Dispose();
+        }
     }
 
     public static Action<LogEntry> ConsoleSink() => entry =>

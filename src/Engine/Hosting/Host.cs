@@ -10,6 +10,7 @@ namespace Engine.Hosting;
 /// </summary>
 public abstract class Host : IDisposable
 {
+    private readonly Action<Input.InputState> m_PollInput;
     private bool m_Disposed;
 
     protected Host(HostOptions options, ITimeSource timeSource)
@@ -18,7 +19,22 @@ public abstract class Host : IDisposable
         var log = new EngineLog();
         if (options.LogToConsole) log.AddSink(EngineLog.ConsoleSink());
         World = new World(timeSource, options.Seed, log);
+        World.App = Platform.AppServices.FromOptions(World, options);
+        if (options.LogToFile) AddLogFile(log, Path.Combine(World.App.PersistentDirectory, "engine.log"));
         World.MakeCurrent();
+        m_PollInput = PollInput; // one delegate for the host's life: the frame allocates nothing
+    }
+
+    private static void AddLogFile(EngineLog log, string path)
+    {
+        try
+        {
+            log.AddFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The engine log file '{path}' could not be opened: {e.Message}");
+        }
     }
 
     public HostOptions Options { get; }
@@ -35,7 +51,7 @@ public abstract class Host : IDisposable
     public void RunFrame()
     {
         BeforeFrame();
-        World.RunFrame(PollInput);
+        World.RunFrame(m_PollInput);
         Draw();
         FramesRun++;
         FrameEnded?.Invoke();
@@ -73,12 +89,15 @@ public abstract class Host : IDisposable
 
     protected virtual void Draw() { }
 
-    /// <summary>Tells the components the application quits and releases the host.</summary>
+    /// <summary>Tells the components the application quits, saves the preferences and releases the host.</summary>
     public void Dispose()
     {
         if (m_Disposed) return;
         m_Disposed = true;
         World.NotifyQuit();
+        // After the quit callbacks, so that what they store is saved too.
+        World.App?.Preferences.Save();
+        World.Log.Dispose();
         DisposeHost();
         World.ReleaseCurrent();
         GC.SuppressFinalize(this);

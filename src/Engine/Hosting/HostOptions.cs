@@ -1,7 +1,7 @@
 namespace Engine.Hosting;
 
 /// <summary>How a host is composed. Everything has a default, so <c>new HostOptions()</c> runs.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     /// <summary>Seed of the world's random source.</summary>
     public int Seed { get; init; } = 12345;
