@@ -1,0 +1,285 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Engine.Formats.Vcdiff;
+
+/// <summary>
+/// Decodes delta patches in the VCDIFF format (RFC 3284) with the default code table, the
+/// per-window Adler-32 checksum extension (window indicator bit 0x04) and the application header
+/// extension (header indicator bit 0x04, skipped). Secondary compression and custom code tables
+/// are refused. Any damage a patch can carry is reported as a failure with a message; wrong bytes
+/// are never produced silently.
+/// </summary>
+public static class VcdiffDecoder
+{
+    /// <summary>Largest target window accepted (16 MiB).</summary>
+    public const int MaxTargetWindowSize = 16 * 1024 * 1024;
+
+    private const byte SecondaryCompressionFlag = 0x01;
+    private const byte CodeTableFlag = 0x02;
+    private const byte ApplicationHeaderFlag = 0x04;
+
+    /// <summary>
+    /// Decodes <paramref name="patch"/> against <paramref name="source"/> and writes the target to
+    /// <paramref name="output"/> window by window. The layout of every window is checked before
+    /// anything is written, but damage inside a window shows only when it is decoded, so on
+    /// failure the output may already hold the windows before it: decode into a buffer that can
+    /// be thrown away. A <see cref="MemoryStream"/> is grown once to the whole target length.
+    /// Windows that copy from earlier target need a readable, seekable output.
+    /// </summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch, Stream output, [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        try
+        {
+            DecodeToStream(source, patch, output);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Decodes <paramref name="patch"/> against <paramref name="source"/> into a new array.</summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> source,
+        ReadOnlySpan<byte> patch,
+        [NotNullWhen(true)] out byte[]? target,
+        [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            target = Decode(source, patch);
+            error = null;
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            target = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Decodes into a new array; a damaged or unsupported patch throws <see cref="InvalidDataException"/>.</summary>
+    public static byte[] Decode(ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch)
+    {
+        int windowsStart = ReadHeader(patch);
+        long total = MeasureTarget(patch, windowsStart);
+
+        // Each window decodes straight into its place; copies from earlier target read the same array.
+        byte[] target = new byte[total];
+        var cache = new VcdiffAddressCache();
+        int written = 0;
+        int position = windowsStart;
+        for (int index = 0; position < patch.Length; index++)
+        {
+            int windowStart = position;
+            VcdiffWindow window = ReadWindow(patch, ref position, index, windowStart);
+            ReadOnlySpan<byte> segment = window.CopiesFromTarget
+                ? SegmentOf(window, target.AsSpan(0, written), index, windowStart)
+                : SegmentOf(window, source, index, windowStart);
+            DecodeWindow(window, segment, patch, target.AsSpan(written, window.TargetLength), cache, index, windowStart);
+            written += window.TargetLength;
+        }
+
+        return target;
+    }
+
+    private static void DecodeToStream(ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch, Stream output)
+    {
+        int position = ReadHeader(patch);
+        long total = MeasureTarget(patch, position);
+        long origin = output.CanSeek ? output.Position : 0;
+
+        // Growing a memory stream by doubling costs far more than the decoding itself.
+        if (output is MemoryStream memory && origin + total > memory.Capacity)
+            memory.Capacity = (int)Math.Min(origin + total, Array.MaxLength);
+
+        long written = 0;
+        var cache = new VcdiffAddressCache();
+        byte[]? buffer = null;
+        byte[]? targetSegment = null;
+        try
+        {
+            for (int index = 0; position < patch.Length; index++)
+            {
+                int windowStart = position;
+                VcdiffWindow window = ReadWindow(patch, ref position, index, windowStart);
+                if (buffer == null || buffer.Length < window.TargetLength)
+                {
+                    if (buffer != null)
+                        ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = ArrayPool<byte>.Shared.Rent(Math.Max(window.TargetLength, 1));
+                }
+
+                ReadOnlySpan<byte> segment;
+                if (window.CopiesFromTarget)
+                {
+                    CheckSegment(window, written, index, windowStart);
+                    if (!output.CanSeek || !output.CanRead)
+                        throw Fail(index, windowStart, "the window copies from earlier target, which needs a readable, seekable output");
+                    int length = (int)window.SegmentLength;
+                    if (targetSegment == null || targetSegment.Length < length)
+                    {
+                        if (targetSegment != null)
+                            ArrayPool<byte>.Shared.Return(targetSegment);
+                        targetSegment = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+                    }
+
+                    output.Position = origin + window.SegmentPosition;
+                    output.ReadExactly(targetSegment, 0, length);
+                    output.Position = origin + written;
+                    segment = targetSegment.AsSpan(0, length);
+                }
+                else
+                {
+                    segment = SegmentOf(window, source, index, windowStart);
+                }
+
+                Span<byte> target = buffer.AsSpan(0, window.TargetLength);
+                DecodeWindow(window, segment, patch, target, cache, index, windowStart);
+                output.Write(target);
+                written += window.TargetLength;
+            }
+        }
+        finally
+        {
+            if (buffer != null)
+                ArrayPool<byte>.Shared.Return(buffer);
+            if (targetSegment != null)
+                ArrayPool<byte>.Shared.Return(targetSegment);
+        }
+    }
+
+    /// <summary>
+    /// Walks the window headers, which checks the patch's structure before anything is decoded,
+    /// and returns the length of the whole target.
+    /// </summary>
+    private static long MeasureTarget(ReadOnlySpan<byte> patch, int position)
+    {
+        long total = 0;
+        for (int index = 0; position < patch.Length; index++)
+        {
+            int windowStart = position;
+            total += ReadWindow(patch, ref position, index, windowStart).TargetLength;
+            if (total > Array.MaxLength)
+                throw Fail(index, windowStart, $"target grows beyond {Array.MaxLength} bytes");
+        }
+
+        return total;
+    }
+
+    /// <summary>Checks the file header and returns where the first window starts.</summary>
+    private static int ReadHeader(ReadOnlySpan<byte> patch)
+    {
+        if (patch.Length < 5)
+            throw new InvalidDataException($"VCDIFF header: patch of {patch.Length} bytes is too short for the header");
+        if (patch[0] != 0xD6 || patch[1] != 0xC3 || patch[2] != 0xC4)
+            throw new InvalidDataException("VCDIFF header: not a VCDIFF patch (bad magic bytes)");
+        if (patch[3] != 0)
+            throw new InvalidDataException($"VCDIFF header: unsupported version {patch[3]}");
+
+        byte indicator = patch[4];
+        if ((indicator & SecondaryCompressionFlag) != 0)
+            throw new InvalidDataException("VCDIFF header: secondary compression is not supported; make the patch without it");
+        if ((indicator & CodeTableFlag) != 0)
+            throw new InvalidDataException("VCDIFF header: custom code tables are not supported");
+        if ((indicator & ~(SecondaryCompressionFlag | CodeTableFlag | ApplicationHeaderFlag)) != 0)
+            throw new InvalidDataException($"VCDIFF header: unknown header indicator bits 0x{indicator:X2}");
+
+        int position = 5;
+        if ((indicator & ApplicationHeaderFlag) != 0)
+        {
+            try
+            {
+                int length = VcdiffVarint.ReadInt(patch, ref position, "application header length");
+                if (length > patch.Length - position)
+                    throw new InvalidDataException("patch ends inside the application header");
+                position += length;
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException("VCDIFF header: " + e.Message, e);
+            }
+        }
+
+        // Every encoder writes at least one window, even for an empty target; a patch that ends
+        // here was cut off.
+        if (position == patch.Length)
+            throw new InvalidDataException("VCDIFF header: the patch has no windows (truncated?)");
+        return position;
+    }
+
+    private static VcdiffWindow ReadWindow(ReadOnlySpan<byte> patch, ref int position, int index, int windowStart)
+    {
+        try
+        {
+            return VcdiffWindow.Read(patch, ref position);
+        }
+        catch (InvalidDataException e)
+        {
+            throw Fail(index, windowStart, e.Message);
+        }
+    }
+
+    private static ReadOnlySpan<byte> SegmentOf(VcdiffWindow window, ReadOnlySpan<byte> available, int index, int windowStart)
+    {
+        if (!window.CopiesFromSource && !window.CopiesFromTarget)
+            return ReadOnlySpan<byte>.Empty;
+        CheckSegment(window, available.Length, index, windowStart);
+        return available.Slice((int)window.SegmentPosition, (int)window.SegmentLength);
+    }
+
+    private static void CheckSegment(VcdiffWindow window, long available, int index, int windowStart)
+    {
+        // Both values are below 2^62, so the sum cannot overflow.
+        if (window.SegmentPosition + window.SegmentLength > available)
+        {
+            string from = window.CopiesFromTarget ? "target decoded so far" : "source";
+            throw Fail(index, windowStart,
+                $"source segment {window.SegmentPosition}+{window.SegmentLength} lies beyond the {from} ({available} bytes)");
+        }
+    }
+
+    private static void DecodeWindow(
+        VcdiffWindow window,
+        ReadOnlySpan<byte> segment,
+        ReadOnlySpan<byte> patch,
+        Span<byte> target,
+        VcdiffAddressCache cache,
+        int index,
+        int windowStart)
+    {
+        cache.Reset();
+        try
+        {
+            VcdiffInstructions.Execute(
+                segment,
+                patch.Slice(window.DataStart, window.DataLength),
+                patch.Slice(window.InstructionsStart, window.InstructionsLength),
+                patch.Slice(window.AddressesStart, window.AddressesLength),
+                target,
+                cache);
+        }
+        catch (InvalidDataException e)
+        {
+            throw Fail(index, windowStart, e.Message);
+        }
+
+        if (window.HasChecksum)
+        {
+            uint actual = Adler32.Compute(target);
+            if (actual != window.Checksum)
+                throw Fail(index, windowStart,
+                    $"checksum mismatch (patch says {window.Checksum:X8}, decoded window has {actual:X8})");
+        }
+    }
+
+    private static InvalidDataException Fail(int index, int windowStart, string message) =>
+        new($"VCDIFF window {index} at patch offset {windowStart}: {message}");
+}
