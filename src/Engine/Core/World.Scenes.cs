@@ -33,7 +33,7 @@ public sealed partial class World
         m_SceneOperations.Add((operation, () =>
         {
             if (mode == SceneLoadMode.Single)
-                foreach (var old in m_Scenes.ToArray()) UnloadNow(old);
+                foreach (var old in m_Scenes.ToArray()) UnloadNow(old, replaced: true);
             var scene = new Scene(name, this);
             m_Scenes.Add(scene);
             m_ActiveScene = scene;
@@ -64,7 +64,7 @@ public sealed partial class World
                 operation.Complete(false, $"Scene {scene} is not loaded", ex => Log.Exception(ex));
                 return;
             }
-            UnloadNow(scene);
+            UnloadNow(scene, replaced: false);
             operation.Complete(true, null, ex => Log.Exception(ex));
         }));
         return operation;
@@ -87,13 +87,15 @@ public sealed partial class World
         m_SurvivorScene.AddRoot(root);
     }
 
-    private void UnloadNow(Scene scene)
+    /// <summary>Destroys a scene's objects and drops it. Unless a new scene replaces it, the active scene moves to
+    /// the last loaded one, or to a fresh empty scene when none is left, so new objects always have a scene.</summary>
+    private void UnloadNow(Scene scene, bool replaced)
     {
         foreach (var root in scene.m_Roots.ToArray()) DestroyNow(root);
         scene.m_Roots.Clear();
         scene.IsLoaded = false;
         m_Scenes.Remove(scene);
-        if (m_ActiveScene == scene)
+        if (m_ActiveScene == scene && !replaced)
         {
             if (m_Scenes.Count == 0)
             {

@@ -150,15 +150,23 @@ public sealed class RoutineTests : IDisposable
         FramePhase? phase = null;
         m_Host.World.PhaseBegun += p => phase = p;
 
-        async Task Work()
+        // The work completes on a thread of its own, which is joined before any frame runs: the continuation can
+        // then only come back through the main-thread queue, in the next frame's continuation phase.
+        var work = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        async Task Continue()
         {
-            await Task.Run(() => Thread.Sleep(1)).ConfigureAwait(true);
+            await work.Task;
             continuedOn = Environment.CurrentManagedThreadId;
             Assert.Equal(FramePhase.Continuations, phase);
         }
 
-        var task = Work();
-        Assert.True(m_Host.RunUntil(() => task.IsCompleted, 10_000));
+        var task = Continue();
+        var worker = new Thread(() => work.SetResult());
+        worker.Start();
+        worker.Join();
+        Assert.False(task.IsCompleted);
+        m_Host.RunFrame();
         Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
         Assert.Equal(mainThread, continuedOn);
     }
