@@ -59,6 +59,10 @@ public sealed partial class World
 
     public Input.InputState Input { get; }
 
+    /// <summary>Drawing state of this world: render and quality settings, screen, cameras, the backend.</summary>
+    public Engine.Rendering.WorldRendering Rendering => m_Rendering ??= new Engine.Rendering.WorldRendering(this);
+    private Engine.Rendering.WorldRendering? m_Rendering;
+
     /// <summary>Services of the application (directories, preferences, quitting); set by the host.</summary>
     public Platform.AppServices? App { get; set; }
 

@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The launcher's command line.</summary>
+public sealed class LauncherOptions
+{
+    public const string Usage = """
+        usage: Desktop [--headless] [--frames N] [--screenshot PATH] [--persistent DIR] [--scene PATH]
+          --headless         run without a window (no graphics library is touched)
+          --frames N         run N frames, then exit
+          --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
+          --persistent DIR   persistent data directory (default: the user's data directory for the game)
+          --scene PATH       scene file to open (default: scenes/TestScene.json beside the executable)
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? PersistentDirectory { get; private set; }
+
+    public string ScenePath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json");
+
+    /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
+    public static LauncherOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LauncherOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
+                    {
+                        error = "--frames needs a whole number of frames";
+                        return null;
+                    }
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value() ?? Fail(out error, "--screenshot needs a file path");
+                    break;
+                case "--persistent":
+                    options.PersistentDirectory = Value() ?? Fail(out error, "--persistent needs a directory");
+                    break;
+                case "--scene":
+                    options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;
+                    break;
+                default:
+                    error = $"unknown option \"{arg}\"";
+                    return null;
+            }
+            if (error is not null) return null;
+        }
+        return options;
+    }
+
+    private static string? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

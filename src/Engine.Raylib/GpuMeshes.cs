@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>The built-in shapes uploaded to the graphics device, each on first use. Window thread only.</summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+    private readonly bool[] m_Uploaded = new bool[Enum.GetValues<PrimitiveMesh>().Length];
+
+    public Mesh Get(PrimitiveMesh shape)
+    {
+        int i = (int)shape;
+        if ((uint)i >= (uint)m_Meshes.Length) i = (int)PrimitiveMesh.Cube;
+        if (m_Uploaded[i]) return m_Meshes[i];
+        m_Meshes[i] = Upload(PrimitiveMeshes.Build((PrimitiveMesh)i));
+        m_Uploaded[i] = true;
+        return m_Meshes[i];
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        data.Uvs.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+        data.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < m_Meshes.Length; i++)
+        {
+            if (m_Uploaded[i]) Raylib_cs.Raylib.UnloadMesh(m_Meshes[i]);
+            m_Uploaded[i] = false;
+        }
+    }
+}

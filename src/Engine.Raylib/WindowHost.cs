@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Timing;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The host with a window: real time from the machine's clock, the mouse standing in for the one touch (positions
+/// converted to the engine's lower-left origin), the wheel and the keys read in the input phase, and after each
+/// frame the world drawn by <see cref="RaylibRenderBackend"/> with a frames-per-second counter on top.
+/// F12 saves a screenshot into the persistent data directory. It stops when the game quits or the window is
+/// closed. One window per process; everything runs on the thread that created the host.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    private static bool s_WindowOpen;
+    private readonly RaylibRenderBackend m_Backend;
+    private string? m_FpsText;
+    private int m_FpsShown = -1;
+    private bool m_Closed;
+
+    /// <param name="fontDirectory">Where the bundled fonts are; default "fonts" beside the executable.</param>
+    /// <exception cref="WindowUnavailableException">No window can be opened here; the reason is in the message.</exception>
+    public WindowHost(HostOptions? options = null, string? fontDirectory = null)
+        : base(options ?? new HostOptions(), new StopwatchTimeSource())
+    {
+        try
+        {
+            OpenWindow(Options);
+        }
+        catch
+        {
+            World.ReleaseCurrent();
+            throw;
+        }
+        m_Backend = new RaylibRenderBackend(World.Log, FontFiles(fontDirectory ?? DefaultFontDirectory));
+        World.Rendering.Backend = m_Backend;
+        World.Rendering.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The folder "fonts" beside the executable.</summary>
+    public static string DefaultFontDirectory => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The fonts used, in order of preference: a Latin font with Vietnamese, then one with Chinese.</summary>
+    public static readonly string[] FontFileNames = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
+
+    public RaylibRenderBackend Backend => m_Backend;
+
+    /// <summary>Draw the frames-per-second counter in the upper left corner.</summary>
+    public bool ShowFps { get; set; } = true;
+
+    public override bool ShouldStop => m_Closed || base.ShouldStop || Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Why no window can be opened here, checked without touching the native library; null when it is worth
+    /// trying. Opening can still fail later (a display that refuses the connection).
+    /// </summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+    }
+
+    private static void OpenWindow(HostOptions options)
+    {
+        var reason = WhyNoDisplay();
+        if (reason is not null) throw new WindowUnavailableException(reason);
+        if (s_WindowOpen) throw new WindowUnavailableException("a window is already open in this process");
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.WindowTitle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new WindowUnavailableException($"the native graphics library could not be loaded: {e.Message}", e);
+        }
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened (display or graphics driver refused)");
+        s_WindowOpen = true;
+        // Escape belongs to the game, not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+    }
+
+    private static IEnumerable<string> FontFiles(string directory) =>
+        FontFileNames.Select(name => Path.Combine(directory, name));
+
+    /// <summary>Frames per second the window aims at (0: as fast as possible).</summary>
+    public void SetTargetFps(int fps) => Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    protected override void PollInput(InputState input)
+    {
+        // The native layer gathered events when the previous frame was presented.
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        input.SetPointer(new Vector2(mouse.X, height - mouse.Y), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddWheel(wheel);
+        foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+    }
+
+    protected override void Draw()
+    {
+        if (m_Closed) return;
+        try
+        {
+            m_Backend.BeginFrame(World);
+            m_Backend.DrawWorld(World);
+            if (ShowFps) DrawFps();
+            m_Backend.EndFrame(World);
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e);
+        }
+        if (World.Input.KeyDown(Key.F12)) SaveScreenshot(DefaultScreenshotPath());
+    }
+
+    private void DrawFps()
+    {
+        int fps = Raylib_cs.Raylib.GetFPS();
+        if (fps != m_FpsShown || m_FpsText is null)
+        {
+            m_FpsShown = fps;
+            m_FpsText = $"FPS {fps}";
+        }
+        m_Backend.DrawOverlayText(m_FpsText, new Vector2(10, World.Rendering.Screen.Height - 8), 20,
+            new Rendering.Color(1f, 1f, 0.6f));
+    }
+
+    private string DefaultScreenshotPath()
+    {
+        var directory = World.App?.PersistentDirectory ?? Environment.CurrentDirectory;
+        return Path.Combine(directory, "Screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Saves the last drawn frame (with its text and counter) as PNG; false, logged, when it cannot.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        bool saved = m_Backend.SaveFrame(path);
+        if (saved) World.Log.Info($"Screenshot saved to {path}");
+        return saved;
+    }
+
+    /// <summary>The last drawn frame's pixels, or null before the first frame.</summary>
+    public Texture? ReadLastFrame() => m_Backend.ReadFrame();
+
+    protected override void DisposeHost()
+    {
+        m_Backend.Dispose();
+        World.Rendering.Backend = new NullRenderBackend();
+        Raylib_cs.Raylib.CloseWindow();
+        m_Closed = true;
+        s_WindowOpen = false;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.Rendering;
+
+/// <summary>What a named material property holds.</summary>
+public enum MaterialPropertyType
+{
+    Float,
+    Int,
+    Color,
+    Texture,
+}

@@ -1,0 +1,68 @@
+using Engine.Diagnostics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The world's quality level: 0 low, 1 medium, 2 high. Components that depend on it (culling distances, scenery)
+/// listen to <see cref="LevelChanged"/>; the window backend draws the scene at twice the resolution and filters it
+/// down at level 2.
+/// </summary>
+public sealed class QualitySettings
+{
+    public const int LevelCount = 3;
+    private static readonly string[] s_Names = ["Low", "Medium", "High"];
+    private readonly EngineLog m_Log;
+    private int m_Level = 2;
+
+    internal QualitySettings(EngineLog log)
+    {
+        m_Log = log;
+    }
+
+    public static IReadOnlyList<string> Names => s_Names;
+
+    /// <summary>The settings of the world that runs on the calling thread, or null when none does.</summary>
+    public static QualitySettings? Current => Core.World.Current?.Rendering.Quality;
+
+    /// <summary>Raised with the new level after it changed.</summary>
+    public event Action<int>? LevelChanged;
+
+    /// <summary>The current level; a value outside 0..2 is refused with a logged error.</summary>
+    public int Level
+    {
+        get => m_Level;
+        set
+        {
+            if (value is < 0 or >= LevelCount)
+            {
+                m_Log.Error($"Quality level {value} is outside 0..{LevelCount - 1}");
+                return;
+            }
+            if (value == m_Level) return;
+            m_Level = value;
+            try
+            {
+                LevelChanged?.Invoke(value);
+            }
+            catch (Exception e)
+            {
+                m_Log.Exception(e);
+            }
+        }
+    }
+
+    public string LevelName => s_Names[m_Level];
+
+    /// <summary>Sets the level by name (case-insensitive); false, with a logged error, when no level has it.</summary>
+    public bool SetLevel(string name)
+    {
+        for (int i = 0; i < s_Names.Length; i++)
+        {
+            if (!string.Equals(s_Names[i], name, StringComparison.OrdinalIgnoreCase)) continue;
+            Level = i;
+            return true;
+        }
+        m_Log.Error($"No quality level is named \"{name}\"");
+        return false;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Desktop;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Color = Engine.Rendering.Color;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Opens a real window (under the display in DISPLAY, or an Xvfb started for it) and runs the launcher's test
+/// scene. Skipped, saying why, where no display can be had.
+/// </summary>
+public sealed class WindowHostTests : IDisposable
+{
+    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_Directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void TheWindowHostDrawsTheTestSceneWhereTheCameraSaysAndSavesIt()
+    {
+        using var display = VirtualDisplay.Acquire();
+        Skip.If(display.Unavailable is not null, display.Unavailable);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new HostOptions { PersistentDirectory = m_Directory });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Skip.If(true, "no window: " + e.Message);
+            return;
+        }
+
+        using (host)
+        {
+            host.SetTargetFps(0);
+            Assert.True(FirstScene.Load(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json")));
+            Assert.Equal(60, host.RunFrames(60));
+
+            var path = Path.Combine(m_Directory, "shot.png");
+            Assert.True(host.SaveScreenshot(path));
+            var shot = TextureFiles.FromPng(File.ReadAllBytes(path));
+            Assert.NotNull(shot);
+            Assert.Equal((1280, 720), (shot!.Width, shot.Height));
+
+            // Not blank, not one colour: many distinct colours, none covering most of the picture.
+            var counts = new Dictionary<int, int>();
+            for (int y = 0; y < shot.Height; y += 4)
+            for (int x = 0; x < shot.Width; x += 4)
+            {
+                var (r, g, b, _) = shot.GetPixel(x, y).ToBytes();
+                int key = (r >> 4) << 8 | (g >> 4) << 4 | (b >> 4);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+            Assert.True(counts.Count >= 30, $"only {counts.Count} distinct colours");
+            Assert.True(counts.Values.Max() < counts.Values.Sum() * 0.6, "one colour covers most of the picture");
+
+            // Right way up: blue sky at the top, green ground at the bottom.
+            AssertSkyAndGround(shot);
+
+            // Shapes land at the pixels the main camera computes: red on the left, yellow on the right (+X right).
+            var camera = Camera.Main!;
+            var red = camera.WorldToScreen(Find(host, "Red Cube").Transform.Position);
+            var yellow = camera.WorldToScreen(Find(host, "Yellow Cylinder").Transform.Position);
+            Assert.True(red.X < 640 && yellow.X > 640);
+            var redPixel = shot.GetPixel((int)red.X, (int)red.Y);
+            var yellowPixel = shot.GetPixel((int)yellow.X, (int)yellow.Y);
+            Assert.True(redPixel.R > redPixel.G + 0.3f && redPixel.R > redPixel.B + 0.3f, $"red cube pixel is {redPixel}");
+            Assert.True(yellowPixel.R > 0.45f && yellowPixel.G > 0.35f && yellowPixel.B < yellowPixel.G - 0.2f,
+                $"yellow cylinder pixel is {yellowPixel}");
+
+            // The same camera rendered once off-screen at another size, read back through the device.
+            var small = camera.RenderToTexture(320, 180);
+            var redSmall = camera.WorldToScreen(Find(host, "Red Cube").Transform.Position, 320, 180);
+            var p = small.GetPixel((int)redSmall.X, (int)redSmall.Y);
+            Assert.True(p.R > p.G + 0.3f && p.R > p.B + 0.3f, $"off-screen red cube pixel is {p}");
+            AssertSkyAndGround(small);
+        }
+    }
+
+    private static void AssertSkyAndGround(Texture picture)
+    {
+        var top = picture.GetPixel(picture.Width / 2, picture.Height - 3);
+        var bottom = picture.GetPixel(picture.Width / 2, 2);
+        Assert.True(top.B > top.R + 0.2f, $"top of the picture is {top}, not sky");
+        Assert.True(bottom.G > bottom.B + 0.15f && bottom.G > bottom.R, $"bottom of the picture is {bottom}, not ground");
+    }
+
+    private static SceneObject Find(Host host, string name) =>
+        host.World.Find(name) ?? throw new InvalidOperationException($"{name} is not in the scene");
+}
