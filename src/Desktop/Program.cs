@@ -13,7 +13,8 @@ if (options is null)
 }
 var hostOptions = new HostOptions
 {
-    PersistentDirectory = options.PersistentDirectory,
+    // Headless hosts would otherwise use a throw-away directory; the game keeps its data in the user's.
+    PersistentDirectory = options.PersistentDirectory ?? Engine.Platform.AppServices.DefaultPersistentDirectory,
     LogToConsole = true,
     LogToFile = true,
 };
