@@ -63,6 +63,10 @@ public sealed partial class World
     public Engine.Rendering.WorldRendering Rendering => m_Rendering ??= new Engine.Rendering.WorldRendering(this);
     private Engine.Rendering.WorldRendering? m_Rendering;
 
+    /// <summary>Content of this world: catalog, bundles, loaded assets, built-in resources.</summary>
+    public Engine.Content.ContentSystem Content => m_Content ??= new Engine.Content.ContentSystem(this);
+    private Engine.Content.ContentSystem? m_Content;
+
     /// <summary>Services of the application (directories, preferences, quitting); set by the host.</summary>
     public Platform.AppServices? App { get; set; }
 

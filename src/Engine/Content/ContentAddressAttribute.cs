@@ -1,0 +1,10 @@
+namespace Engine.Content;
+
+/// <summary>
+/// Marks a string (or string array or list) field of a component as holding content addresses, so that the content
+/// builder refuses a template or scene whose value names no asset.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentAddressAttribute : Attribute
+{
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Content;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Builds the content folder into a packaged area: "&lt;out&gt;/Android/{catalog.json, link.xml, settings.json}" and
+/// "&lt;out&gt;/Android/Android/{*.bundle, bundleInfo.txt}". Everything is checked first; with any error nothing is
+/// written. Output bytes depend only on the sources and the version (see <see cref="BundleWriter"/> and
+/// <see cref="ContentCatalog.ToBytes"/>). A build whose inputs match the stamp of the last one is skipped.
+/// </summary>
+public static class ContentBuild
+{
+    private const string LinkFile = "<linker>\n  <assembly fullname=\"Engine\" preserve=\"all\" />\n</linker>\n";
+
+    public static BuildReport Run(BuildOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var report = new BuildReport();
+        var progress = options.Progress;
+        string content = Path.GetFullPath(options.ContentDirectory);
+        string output = Path.GetFullPath(options.OutputDirectory);
+        string catalogDirectory = ContentLayout.PackagedCatalogDirectory(output);
+        string bundleDirectory = ContentLayout.PackagedBundleDirectory(output);
+        string stampPath = Path.Combine(output, BuildStamp.FileName);
+
+        string stamp = BuildStamp.Compute(content, options.Version);
+        if (!options.Force && IsUpToDate(stampPath, stamp, catalogDirectory, bundleDirectory))
+        {
+            // Touched so that a build system comparing times sees the outputs as newer than the inputs.
+            File.SetLastWriteTimeUtc(stampPath, DateTime.UtcNow);
+            report.UpToDate = true;
+            report.Elapsed = clock.Elapsed;
+            progress?.WriteLine($"Content is up to date in {output}");
+            return report;
+        }
+
+        var assets = SourceScanner.Scan(content, report.Errors);
+        var builtIns = SourceScanner.Scan(content, report.Errors, builtIn: true);
+        progress?.WriteLine($"Checking {assets.Count} assets and {builtIns.Count} built-in resources in {content}");
+        new ContentValidator(report.Errors).Validate(assets, builtIns);
+        if (!report.Succeeded)
+        {
+            if (File.Exists(stampPath)) File.Delete(stampPath);
+            report.Elapsed = clock.Elapsed;
+            return report;
+        }
+
+        Directory.CreateDirectory(bundleDirectory);
+        var manifest = new BundleManifest { Version = options.Version };
+        var groups = assets.GroupBy(a => a.Bundle).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+        int index = 0;
+        foreach (var group in groups)
+        {
+            var entries = group.Select(a => (a.Entry, File.ReadAllBytes(a.FullPath))).ToList();
+            byte[] bundle = BundleWriter.Write(entries);
+            string path = Path.Combine(bundleDirectory, group.Key);
+            File.WriteAllBytes(path, bundle);
+            manifest.Bundles.Add(new BundleManifest.Bundle(group.Key, Checksum.OfFile(path), bundle.Length));
+            report.BundleBytes += bundle.Length;
+            progress?.WriteLine($"  [{++index}/{groups.Count}] {group.Key}: {entries.Count} assets, {Size(bundle.Length)}");
+        }
+        foreach (var stale in Directory.GetFiles(bundleDirectory, "*" + ContentLayout.BundleExtension))
+            if (!groups.Any(g => g.Key == Path.GetFileName(stale))) File.Delete(stale);
+
+        var labels = assets.SelectMany(a => a.Labels.Select(l => (Label: l, a.Address)))
+            .GroupBy(p => p.Label)
+            .Select(g => new KeyValuePair<string, IEnumerable<string>>(g.Key, g.Select(p => p.Address)));
+        var catalog = new ContentCatalog(assets.Select(a => new CatalogEntry(a.Address, a.Bundle, a.Entry, a.Kind)), labels);
+        string catalogPath = Path.Combine(catalogDirectory, ContentLayout.CatalogFileName);
+        File.WriteAllBytes(catalogPath, catalog.ToBytes());
+        File.WriteAllBytes(Path.Combine(catalogDirectory, ContentLayout.SettingsFileName), ContentSettings.Default.ToBytes());
+        File.WriteAllText(Path.Combine(catalogDirectory, ContentLayout.LinkFileName), LinkFile);
+        manifest.CatalogMd5 = Checksum.OfFile(catalogPath);
+        File.WriteAllBytes(Path.Combine(bundleDirectory, ContentLayout.BundleInfoFileName), manifest.ToBytes());
+        File.WriteAllText(stampPath, stamp + "\n");
+
+        report.Bundles = groups.Count;
+        report.Assets = assets.Count;
+        report.Elapsed = clock.Elapsed;
+        progress?.WriteLine($"Built {report.Bundles} bundles, {report.Assets} assets, {Size(report.BundleBytes)} " +
+                            $"(content version {options.Version}) in {report.Elapsed.TotalSeconds:0.00} s into {output}");
+        return report;
+    }
+
+    private static bool IsUpToDate(string stampPath, string stamp, string catalogDirectory, string bundleDirectory)
+    {
+        if (!File.Exists(stampPath) || File.ReadAllText(stampPath).Trim() != stamp) return false;
+        return File.Exists(Path.Combine(catalogDirectory, ContentLayout.CatalogFileName)) &&
+               File.Exists(Path.Combine(catalogDirectory, ContentLayout.SettingsFileName)) &&
+               File.Exists(Path.Combine(bundleDirectory, ContentLayout.BundleInfoFileName));
+    }
+
+    internal static string Size(long bytes) => bytes switch
+    {
+        < 1024 => $"{bytes} B",
+        < 1024 * 1024 => (bytes / 1024.0).ToString("0.0", CultureInfo.InvariantCulture) + " KiB",
+        _ => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture) + " MiB",
+    };
+}

@@ -1,0 +1,89 @@
+namespace ContentBuilder;
+
+/// <summary>The builder's command line.</summary>
+public static class Program
+{
+    public const string Usage = """
+        usage: ContentBuilder build --out DIR [--version V] [--content DIR] [--force]
+          --out DIR      the packaged area to write (DIR/Android/...)
+          --version V    content version written into bundleInfo.txt (default 1.1.61)
+          --content DIR  the source content (default: content/ of the repository around the working directory)
+          --force        build even when nothing changed since the last build
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] != "build")
+        {
+            Console.Error.WriteLine(args.Length == 0 ? "no command given" : $"unknown command \"{args[0]}\"");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        string? output = null, content = null, version = null;
+        bool force = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--out": output = Next(); break;
+                case "--version": version = Next(); break;
+                case "--content": content = Next(); break;
+                case "--force": force = true; break;
+                default:
+                    Console.Error.WriteLine($"unknown option \"{args[i]}\"");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (string.IsNullOrWhiteSpace(output) || version is { Length: 0 })
+        {
+            Console.Error.WriteLine(output is null ? "--out DIR is required" : "--out and --version need a value");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        content ??= FindContentDirectory();
+        RegisterComponentAssemblies();
+        var report = ContentBuild.Run(new BuildOptions(content, output)
+        {
+            Version = version ?? BuildOptions.DefaultVersion,
+            Force = force,
+            Progress = Console.Out,
+        });
+        if (report.Succeeded) return 0;
+        foreach (var error in report.Errors) Console.Error.WriteLine("error: " + error);
+        Console.Error.WriteLine($"Content build failed: {report.Errors.Count} error(s); nothing was written.");
+        return 1;
+    }
+
+    /// <summary>
+    /// Makes the component types of every assembly beside the builder that is built on the engine known to the
+    /// template reader, so that referencing a project (the game, the script assembly) is all it takes.
+    /// </summary>
+    private static void RegisterComponentAssemblies()
+    {
+        string engine = typeof(Engine.Core.Component).Assembly.GetName().Name!;
+        foreach (var path in Directory.GetFiles(AppContext.BaseDirectory, "*.dll").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var name = System.Reflection.AssemblyName.GetAssemblyName(path);
+                if (name.Name == engine) continue;
+                var assembly = System.Reflection.Assembly.Load(name);
+                if (assembly.GetReferencedAssemblies().Any(r => r.Name == engine)) Engine.Templates.ComponentTypes.Register(assembly);
+            }
+            catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException)
+            {
+                // Not a managed assembly, or one that cannot load here: it has no components for templates.
+            }
+        }
+    }
+
+    /// <summary>content/ of the repository: the nearest folder above the working directory that has the solution file.</summary>
+    private static string FindContentDirectory()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return Path.Combine(dir.FullName, "content");
+        return Path.Combine(Environment.CurrentDirectory, "content");
+    }
+}
