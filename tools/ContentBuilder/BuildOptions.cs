@@ -12,6 +12,9 @@ public sealed record BuildOptions(string ContentDirectory, string OutputDirector
     /// <summary>Build even when the stamp says nothing changed.</summary>
     public bool Force { get; init; }
 
+    /// <summary>The script assembly to pack as "HotScriptsDll" (its symbols beside it as "HotScriptsDllPdb"); null for none.</summary>
+    public string? ScriptAssembly { get; init; }
+
     /// <summary>Where progress and the summary go; null for none.</summary>
     public TextWriter? Progress { get; init; }
 }

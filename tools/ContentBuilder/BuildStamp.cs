@@ -12,7 +12,7 @@ public static class BuildStamp
 {
     public const string FileName = "content.stamp";
 
-    public static string Compute(string contentDirectory, string version)
+    public static string Compute(string contentDirectory, string version, string? scriptAssembly = null)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string text)
@@ -33,6 +33,14 @@ public static class BuildStamp
             {
                 Add(relative);
                 hash.AppendData(SHA256.HashData(File.ReadAllBytes(full)));
+            }
+        }
+        if (scriptAssembly is not null)
+        {
+            foreach (var path in new[] { scriptAssembly, Path.ChangeExtension(scriptAssembly, ".pdb") })
+            {
+                Add(Path.GetFileName(path));
+                if (File.Exists(path)) hash.AppendData(SHA256.HashData(File.ReadAllBytes(path)));
             }
         }
         return Convert.ToHexString(hash.GetHashAndReset());

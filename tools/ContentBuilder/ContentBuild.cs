@@ -25,7 +25,7 @@ public static class ContentBuild
         string bundleDirectory = ContentLayout.PackagedBundleDirectory(output);
         string stampPath = Path.Combine(output, BuildStamp.FileName);
 
-        string stamp = BuildStamp.Compute(content, options.Version);
+        string stamp = BuildStamp.Compute(content, options.Version, options.ScriptAssembly);
         if (!options.Force && IsUpToDate(stampPath, stamp, catalogDirectory, bundleDirectory))
         {
             // Touched so that a build system comparing times sees the outputs as newer than the inputs.
@@ -37,6 +37,7 @@ public static class ContentBuild
         }
 
         var assets = SourceScanner.Scan(content, report.Errors);
+        assets.AddRange(ScriptAssets.For(options.ScriptAssembly, report.Errors));
         var builtIns = SourceScanner.Scan(content, report.Errors, builtIn: true);
         progress?.WriteLine($"Checking {assets.Count} assets and {builtIns.Count} built-in resources in {content}");
         new ContentValidator(report.Errors).Validate(assets, builtIns);

@@ -4,10 +4,12 @@ namespace ContentBuilder;
 public static class Program
 {
     public const string Usage = """
-        usage: ContentBuilder build --out DIR [--version V] [--content DIR] [--force]
+        usage: ContentBuilder build --out DIR [--version V] [--content DIR] [--scripts DLL|none] [--force]
           --out DIR      the packaged area to write (DIR/Android/...)
           --version V    content version written into bundleInfo.txt (default 1.1.61)
           --content DIR  the source content (default: content/ of the repository around the working directory)
+          --scripts DLL  the script assembly to pack as "HotScriptsDll" (default: HotScripts.dll beside the
+                         builder; "none" packs none)
           --force        build even when nothing changed since the last build
         """;
 
@@ -19,7 +21,7 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        string? output = null, content = null, version = null;
+        string? output = null, content = null, version = null, scripts = null;
         bool force = false;
         for (int i = 1; i < args.Length; i++)
         {
@@ -29,6 +31,7 @@ public static class Program
                 case "--out": output = Next(); break;
                 case "--version": version = Next(); break;
                 case "--content": content = Next(); break;
+                case "--scripts": scripts = Next(); break;
                 case "--force": force = true; break;
                 default:
                     Console.Error.WriteLine($"unknown option \"{args[i]}\"");
@@ -48,12 +51,25 @@ public static class Program
         {
             Version = version ?? BuildOptions.DefaultVersion,
             Force = force,
+            ScriptAssembly = scripts switch
+            {
+                null => DefaultScriptAssembly(),
+                "none" => null,
+                _ => Path.GetFullPath(scripts),
+            },
             Progress = Console.Out,
         });
         if (report.Succeeded) return 0;
         foreach (var error in report.Errors) Console.Error.WriteLine("error: " + error);
         Console.Error.WriteLine($"Content build failed: {report.Errors.Count} error(s); nothing was written.");
         return 1;
+    }
+
+    /// <summary>The script assembly built beside the builder (it references the project), when it is there.</summary>
+    private static string? DefaultScriptAssembly()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "HotScripts.dll");
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>
