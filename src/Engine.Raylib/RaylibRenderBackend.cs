@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -194,7 +195,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void SetLitUniforms(Camera camera, RenderSettings s)
     {
-        var light = s.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(s.LightDirection) : -Vector3.UnitY;
+        var light = s.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(s.LightDirection) : -Axes.Up;
         SetVec3(m_Lit, m_LitLoc.AmbientSky, s.AmbientSky.ToVector3());
         SetVec3(m_Lit, m_LitLoc.AmbientEquator, s.AmbientEquator.ToVector3());
         SetVec3(m_Lit, m_LitLoc.AmbientGround, s.AmbientGround.ToVector3());
@@ -227,7 +228,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         float tanY = MathF.Tan((camera.Orthographic ? 60f : Math.Clamp(camera.FieldOfView, 1f, 179f)) * MathF.PI / 360f);
         SetVec2(m_Sky, m_SkyLoc.Viewport, new Vector2(width, height));
         SetVec3(m_Sky, m_SkyLoc.Right, Vector3.Transform(Vector3.UnitX, rotation));
-        SetVec3(m_Sky, m_SkyLoc.Up, Vector3.Transform(Vector3.UnitY, rotation));
+        SetVec3(m_Sky, m_SkyLoc.Up, Vector3.Transform(Axes.Up, rotation));
         SetVec3(m_Sky, m_SkyLoc.Forward, Vector3.Transform(Vector3.UnitZ, rotation));
         SetVec2(m_Sky, m_SkyLoc.Tan, new Vector2(tanY * width / height, tanY));
         SetVec3(m_Sky, m_SkyLoc.Top, top.ToVector3());

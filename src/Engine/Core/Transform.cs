@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace Engine.Core;
@@ -161,7 +162,7 @@ public sealed class Transform : Component
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     // ---- operations --------------------------------------------------------------------------------------
 
@@ -198,7 +199,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Turns the object so that its forward axis points along <paramref name="direction"/>.</summary>
-    public void LookAlong(Vector3 direction) => LookAlong(direction, Vector3.UnitY);
+    public void LookAlong(Vector3 direction) => LookAlong(direction, Axes.Up);
 
     public void LookAlong(Vector3 direction, Vector3 up)
     {
@@ -365,7 +366,7 @@ public sealed class Transform : Component
     public static Quaternion FromEuler(Vector3 degrees)
     {
         const float toRad = MathF.PI / 180f;
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * toRad);
+        var yaw = Quaternion.CreateFromAxisAngle(Axes.Up, degrees.Y * toRad);
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * toRad);
         var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * toRad);
         return Quaternion.Normalize(yaw * pitch * roll);

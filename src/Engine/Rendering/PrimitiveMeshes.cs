@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -56,11 +57,11 @@ public static class PrimitiveMeshes
     private static MeshData Cube()
     {
         var b = new Builder();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
             // Two axes spanning the face, chosen so the texture reads upright on the side faces.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Axes.Up, n);
             var v = Vector3.Cross(n, u);
             var centre = n * 0.5f;
             int i0 = b.Vertex(centre - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
@@ -78,7 +79,7 @@ public static class PrimitiveMeshes
         const int cells = 10;
         for (int z = 0; z <= cells; z++)
         for (int x = 0; x <= cells; x++)
-            b.Vertex(new Vector3(x - cells / 2f, 0, z - cells / 2f), Vector3.UnitY,
+            b.Vertex(new Vector3(x - cells / 2f, 0, z - cells / 2f), Axes.Up,
                 new Vector2((float)x / cells, 1f - (float)z / cells));
         for (int z = 0; z < cells; z++)
         for (int x = 0; x < cells; x++)
@@ -149,7 +150,7 @@ public static class PrimitiveMeshes
 
     private static void AddCap(Builder b, float radius, float y, bool up)
     {
-        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var n = up ? Axes.Up : -Axes.Up;
         int centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.Positions.Count;
         for (int s = 0; s <= Segments; s++)

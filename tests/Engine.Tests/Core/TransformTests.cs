@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
@@ -63,7 +64,7 @@ public sealed class TransformTests : IDisposable
         Near(Vector3.UnitX, t.Forward);
         Near(-Vector3.UnitZ, t.Right);
         t.EulerAngles = new Vector3(90, 0, 0); // pitch down
-        Near(-Vector3.UnitY, t.Forward);
+        Near(-Axes.Up, t.Forward);
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public sealed class TransformTests : IDisposable
     {
         var t = new SceneObject("Orbit").Transform;
         t.Position = new Vector3(5, 0, 0);
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        t.RotateAround(Vector3.Zero, Axes.Up, 90);
         Near(new Vector3(0, 0, -5), t.Position);
 
         t.LookAlong(new Vector3(1, 0, 1));
@@ -82,7 +83,7 @@ public sealed class TransformTests : IDisposable
         var world = t.TransformPoint(new Vector3(1, 2, 3));
         Near(new Vector3(1, 2, 3), t.InverseTransformPoint(world));
 
-        t.RotateAboutWorldAxis(Vector3.UnitY, 45);
+        t.RotateAboutWorldAxis(Axes.Up, 45);
         Near(Vector3.UnitX, t.Forward);
     }
 
