@@ -15,7 +15,8 @@ namespace Engine.Raylib;
 /// Draws a world through the native layer into an off-screen frame, then presents it, so the last picture can be
 /// saved at any time. Per camera, lowest depth first: the clear (sky gradient, colour, depth only, nothing), then
 /// every enabled mesh renderer the camera sees, lit by the ambient colours and the directional light and fogged.
-/// At quality level 2 the cameras draw at twice the resolution and are filtered down. Then the text labels.
+/// At quality level 2 the cameras draw at twice the resolution and are filtered down. Then the text labels, then the
+/// UI canvases (<see cref="UiRenderer"/>).
 /// View and projection are built by the engine (+X right, +Y up, +Z forward) and handed to the shaders as they
 /// are, so what is drawn lands where <see cref="Camera.WorldToScreen(Vector3)"/> says. Window thread only; the
 /// window must be open.
@@ -29,6 +30,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GpuMeshes m_Meshes = new();
     private readonly GpuTextures m_Textures = new();
     private readonly TextRenderer m_Text;
+    private readonly UiRenderer m_Ui;
     private readonly List<Camera> m_Cameras = new();
     private readonly List<TextLabel> m_Labels = new();
     private readonly Shader m_Lit;
@@ -75,6 +77,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Lit;
         m_Text = new TextRenderer(fontPaths, log);
+        m_Ui = new UiRenderer(m_Text, m_Textures, log);
     }
 
     public int Width { get; private set; }
@@ -123,6 +126,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         rendering.GetLabelsInDrawOrder(m_Labels);
         foreach (var label in m_Labels) DrawLabel(label);
+        m_Ui.Draw(world, Height);
         m_Cameras.Clear();
         m_Labels.Clear();
     }
@@ -362,6 +366,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        m_Ui.Dispose();
         m_Text.Dispose();
         m_Meshes.Dispose();
         m_Textures.Dispose();

@@ -3,6 +3,7 @@ using Desktop;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.UI;
 using Color = Engine.Rendering.Color;
 
 namespace Engine.Raylib.Tests;
@@ -86,7 +87,32 @@ public sealed class WindowHostTests : IDisposable
             var p = small.GetPixel((int)redSmall.X, (int)redSmall.Y);
             Assert.True(p.R > p.G + 0.3f && p.R > p.B + 0.3f, $"off-screen red cube pixel is {p}");
             AssertSkyAndGround(small);
+
+            // The canvas over the picture: the button's colour fills its rect around its label, the label's
+            // Chinese glyphs are drawn in white on it, and the slider's fill shows its orange gradient.
+            var button = Find(host, "UI/Start Button").GetComponent<UIRect>()!.GetScreenRect();
+            Assert.True(button.Width > 100 && button.Height > 40, $"button rect {button}");
+            var face = shot.GetPixel((int)button.Min.X + 10, (int)button.Center.Y);
+            Assert.True(Near(face, Color.Parse("#2e9d57")), $"button pixel is {face}");
+            Assert.True(CountPixels(shot, button, p => p.R > 0.9f && p.G > 0.9f && p.B > 0.9f) > 150, "no white label on the button");
+            var fill = Find(host, "UI/Volume/Fill Area/Fill").GetComponent<UIRect>()!.GetScreenRect();
+            var fillPixel = shot.GetPixel((int)fill.Center.X - 20, (int)fill.Center.Y);
+            Assert.True(fillPixel.R > 0.8f && fillPixel.G > 0.35f && fillPixel.B < 0.45f, $"slider fill pixel is {fillPixel}");
+            var track = shot.GetPixel((int)fill.Max.X + 30, (int)fill.Center.Y);
+            Assert.True(Near(track, Color.Parse("#2b2f3a")), $"slider track pixel is {track}");
         }
+    }
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.06f && MathF.Abs(a.G - b.G) < 0.06f && MathF.Abs(a.B - b.B) < 0.06f;
+
+    private static int CountPixels(Texture picture, Engine.UI.UIRectangle rect, Func<Color, bool> match)
+    {
+        int count = 0;
+        for (int y = (int)rect.Min.Y; y < (int)rect.Max.Y; y++)
+        for (int x = (int)rect.Min.X; x < (int)rect.Max.X; x++)
+            if (match(picture.GetPixel(x, y))) count++;
+        return count;
     }
 
     private static void AssertSkyAndGround(Texture picture)

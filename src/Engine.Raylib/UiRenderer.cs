@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using EngineColor = Engine.Rendering.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws a world's canvases over the frame after the 3D cameras, by sorting order: each canvas is laid out and its
+/// meshes rebuilt (<see cref="Canvas.PrepareForDrawing"/>), then its graphics are drawn in order, images as their
+/// triangles with vertex colours and textures, texts with <see cref="TextRenderer"/>, tinted by the colours of their
+/// quad's corners (a small program blends them over the text block when they differ). Screen pixels with the origin
+/// at the lower left become the native top-left ones here. Window thread only, inside the frame target.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const int MaxFontSize = 256;
+
+    private const string GradientFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 u_Block;
+        uniform vec4 u_BottomLeft;
+        uniform vec4 u_BottomRight;
+        uniform vec4 u_TopLeft;
+        uniform vec4 u_TopRight;
+        out vec4 finalColor;
+        void main()
+        {
+            // The frame target's rows run bottom up, as the engine's screen does.
+            vec2 t = clamp((gl_FragCoord.xy - u_Block.xy) / max(u_Block.zw, vec2(1.0)), 0.0, 1.0);
+            vec4 tint = mix(mix(u_BottomLeft, u_BottomRight, t.x), mix(u_TopLeft, u_TopRight, t.x), t.y);
+            finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse * tint;
+        }
+        """;
+
+    private readonly TextRenderer m_Text;
+    private readonly GpuTextures m_Textures;
+    private readonly List<Canvas> m_Canvases = new();
+    private readonly Shader m_Gradient;
+    private readonly int m_BlockLoc, m_BottomLeftLoc, m_BottomRightLoc, m_TopLeftLoc, m_TopRightLoc;
+    private bool m_Disposed;
+
+    public UiRenderer(TextRenderer text, GpuTextures textures, EngineLog log)
+    {
+        m_Text = text;
+        m_Textures = textures;
+        m_Gradient = Raylib_cs.Raylib.LoadShaderFromMemory(null, GradientFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(m_Gradient)) log.Error("The text gradient program failed to build; gradient texts show one colour");
+        m_BlockLoc = Raylib_cs.Raylib.GetShaderLocation(m_Gradient, "u_Block");
+        m_BottomLeftLoc = Raylib_cs.Raylib.GetShaderLocation(m_Gradient, "u_BottomLeft");
+        m_BottomRightLoc = Raylib_cs.Raylib.GetShaderLocation(m_Gradient, "u_BottomRight");
+        m_TopLeftLoc = Raylib_cs.Raylib.GetShaderLocation(m_Gradient, "u_TopLeft");
+        m_TopRightLoc = Raylib_cs.Raylib.GetShaderLocation(m_Gradient, "u_TopRight");
+    }
+
+    /// <summary>Draws every enabled canvas of the world onto a target <paramref name="height"/> pixels high.</summary>
+    public void Draw(World world, int height)
+    {
+        if (!UISystem.TryGet(world, out var ui) || ui is null || ui.Canvases.Count == 0) return;
+        ui.GetCanvasesInDrawOrder(m_Canvases);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // Meshes come in either winding once flipped to the native origin; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in m_Canvases)
+        {
+            try
+            {
+                canvas.PrepareForDrawing();
+                foreach (var graphic in canvas.Graphics)
+                {
+                    if (!graphic.IsVisible || graphic.Mesh.Vertices.Count == 0) continue;
+                    if (graphic is UIText text) DrawText(text, height);
+                    else DrawMesh(graphic.Mesh, (graphic as UIImage)?.Texture, height);
+                }
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, canvas);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        m_Canvases.Clear();
+    }
+
+    private void DrawMesh(UIMesh mesh, Rendering.Texture? texture, int height)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        Rlgl.CheckRenderBatchLimit(indices.Count);
+        Rlgl.SetTexture(m_Textures.Get(texture).Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        foreach (int index in indices)
+        {
+            var v = vertices[index];
+            var (r, g, b, a) = v.Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            // Texture rows are stored from the top down; texture coordinates here count from the bottom.
+            Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(UIText text, int height)
+    {
+        int size = Math.Min((int)MathF.Round(text.ScreenFontSize), MaxFontSize);
+        if (size <= 0 || string.IsNullOrEmpty(text.Text)) return;
+        var vertices = text.Mesh.Vertices;
+        if (vertices.Count < 4) return;
+        var (min, max) = text.Mesh.Bounds();
+        var rect = new UIRectangle(min, max - min);
+        var block = m_Text.Measure(text.Text, size);
+        var lowerLeft = TextLabel.BlockOrigin(text.Alignment, UIText.AnchorPoint(text.Alignment, rect), block);
+        var topLeft = new Vector2(MathF.Round(lowerLeft.X), MathF.Round(height - (lowerLeft.Y + block.Y)));
+        float alignX = (int)text.Alignment % 3 * 0.5f;
+
+        // Corners as the quad was made: lower left, lower right, upper right, upper left.
+        EngineColor lowerLeftColor = vertices[0].Color, lowerRightColor = vertices[1].Color,
+            upperRightColor = vertices[2].Color, upperLeftColor = vertices[3].Color;
+        if (lowerLeftColor == lowerRightColor && lowerLeftColor == upperRightColor && lowerLeftColor == upperLeftColor ||
+            !Raylib_cs.Raylib.IsShaderValid(m_Gradient))
+        {
+            m_Text.Draw(text.Text, topLeft, size, RaylibRenderBackend.ToNative(upperLeftColor), alignX);
+            return;
+        }
+        Raylib_cs.Raylib.BeginShaderMode(m_Gradient);
+        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BlockLoc, new Vector4(lowerLeft, block.X, block.Y), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BottomLeftLoc, lowerLeftColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BottomRightLoc, lowerRightColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_TopLeftLoc, upperLeftColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_TopRightLoc, upperRightColor.ToVector4(), ShaderUniformDataType.Vec4);
+        m_Text.Draw(text.Text, topLeft, size, Raylib_cs.Color.White, alignX);
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        Raylib_cs.Raylib.UnloadShader(m_Gradient);
+    }
+}

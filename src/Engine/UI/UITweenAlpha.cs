@@ -1,0 +1,20 @@
+namespace Engine.UI;
+
+/// <summary>Fades the alpha of the graphics on its object (and below it, with <see cref="IncludeChildren"/>) from <see cref="From"/> to <see cref="To"/>.</summary>
+public sealed class UITweenAlpha : UITween
+{
+    public float From = 1f;
+    public float To = 1f;
+    public bool IncludeChildren;
+
+    private readonly List<UIGraphic> m_Graphics = new();
+
+    protected override void Apply(float t)
+    {
+        float alpha = From + (To - From) * t;
+        m_Graphics.Clear();
+        if (IncludeChildren) SceneObject.GetComponentsInChildren(m_Graphics, includeInactive: true);
+        else SceneObject.GetComponents(m_Graphics);
+        foreach (var g in m_Graphics) g.Color = g.Color.WithAlpha(alpha);
+    }
+}
