@@ -39,6 +39,7 @@ public sealed class WindowHost : Host
         m_Backend = new RaylibRenderBackend(World.Log, FontFiles(fontDirectory ?? DefaultFontDirectory));
         World.Rendering.Backend = m_Backend;
         World.Rendering.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        World.Audio.Device = Audio.RaylibAudioDevice.OpenOrSilent(World);
     }
 
     /// <summary>The folder "fonts" beside the executable.</summary>
@@ -156,6 +157,7 @@ public sealed class WindowHost : Host
     {
         m_Backend.Dispose();
         World.Rendering.Backend = new NullRenderBackend();
+        World.Audio.CloseDevice();
         Raylib_cs.Raylib.CloseWindow();
         m_Closed = true;
         s_WindowOpen = false;

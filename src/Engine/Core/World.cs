@@ -67,6 +67,10 @@ public sealed partial class World
     public Engine.Content.ContentSystem Content => m_Content ??= new Engine.Content.ContentSystem(this);
     private Engine.Content.ContentSystem? m_Content;
 
+    /// <summary>Sound output of this world: the device its sound sources play on (silent unless the host sets one).</summary>
+    public Engine.Audio.WorldAudio Audio => m_Audio ??= new Engine.Audio.WorldAudio(this);
+    private Engine.Audio.WorldAudio? m_Audio;
+
     /// <summary>Services of the application (directories, preferences, quitting); set by the host.</summary>
     public Platform.AppServices? App { get; set; }
 
