@@ -15,6 +15,9 @@ public sealed record BuildOptions(string ContentDirectory, string OutputDirector
     /// <summary>The script assembly to pack as "HotScriptsDll" (its symbols beside it as "HotScriptsDllPdb"); null for none.</summary>
     public string? ScriptAssembly { get; init; }
 
+    /// <summary>Pack the configuration tables scrambled (see <see cref="TableScrambling"/>).</summary>
+    public bool ScrambleTables { get; init; }
+
     /// <summary>Where progress and the summary go; null for none.</summary>
     public TextWriter? Progress { get; init; }
 }

@@ -12,7 +12,7 @@ public static class BuildStamp
 {
     public const string FileName = "content.stamp";
 
-    public static string Compute(string contentDirectory, string version, string? scriptAssembly = null)
+    public static string Compute(string contentDirectory, string version, string? scriptAssembly = null, bool scrambleTables = false)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string text)
@@ -24,6 +24,8 @@ public static class BuildStamp
         Add(typeof(BuildStamp).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(typeof(Engine.Content.ContentSystem).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(version);
+        // Added only when on, so that the stamps of plain builds stay as they were.
+        if (scrambleTables) Add("scrambled tables " + GameFramwork.TableScrambler.ShippedKey);
         if (Directory.Exists(contentDirectory))
         {
             var files = Directory.EnumerateFiles(contentDirectory, "*", SearchOption.AllDirectories)

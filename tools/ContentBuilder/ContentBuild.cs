@@ -25,7 +25,7 @@ public static class ContentBuild
         string bundleDirectory = ContentLayout.PackagedBundleDirectory(output);
         string stampPath = Path.Combine(output, BuildStamp.FileName);
 
-        string stamp = BuildStamp.Compute(content, options.Version, options.ScriptAssembly);
+        string stamp = BuildStamp.Compute(content, options.Version, options.ScriptAssembly, options.ScrambleTables);
         if (!options.Force && IsUpToDate(stampPath, stamp, catalogDirectory, bundleDirectory))
         {
             // Touched so that a build system comparing times sees the outputs as newer than the inputs.
@@ -54,7 +54,7 @@ public static class ContentBuild
         int index = 0;
         foreach (var group in groups)
         {
-            var entries = group.Select(a => (a.Entry, File.ReadAllBytes(a.FullPath))).ToList();
+            var entries = group.Select(a => (a.Entry, TableScrambling.Bytes(a, File.ReadAllBytes(a.FullPath), options.ScrambleTables))).ToList();
             byte[] bundle = BundleWriter.Write(entries);
             string path = Path.Combine(bundleDirectory, group.Key);
             File.WriteAllBytes(path, bundle);

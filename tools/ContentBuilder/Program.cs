@@ -4,12 +4,13 @@ namespace ContentBuilder;
 public static class Program
 {
     public const string Usage = """
-        usage: ContentBuilder build --out DIR [--version V] [--content DIR] [--scripts DLL|none] [--force]
+        usage: ContentBuilder build --out DIR [--version V] [--content DIR] [--scripts DLL|none] [--scramble-tables] [--force]
           --out DIR      the packaged area to write (DIR/Android/...)
           --version V    content version written into bundleInfo.txt (default 1.1.61)
           --content DIR  the source content (default: content/ of the repository around the working directory)
           --scripts DLL  the script assembly to pack as "HotScriptsDll" (default: HotScripts.dll beside the
                          builder; "none" packs none)
+          --scramble-tables  pack the configuration tables scrambled with the game's table key
           --force        build even when nothing changed since the last build
         """;
 
@@ -22,7 +23,7 @@ public static class Program
             return 2;
         }
         string? output = null, content = null, version = null, scripts = null;
-        bool force = false;
+        bool force = false, scrambleTables = false;
         for (int i = 1; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -33,6 +34,7 @@ public static class Program
                 case "--content": content = Next(); break;
                 case "--scripts": scripts = Next(); break;
                 case "--force": force = true; break;
+                case "--scramble-tables": scrambleTables = true; break;
                 default:
                     Console.Error.WriteLine($"unknown option \"{args[i]}\"");
                     Console.Error.WriteLine(Usage);
@@ -51,6 +53,7 @@ public static class Program
         {
             Version = version ?? BuildOptions.DefaultVersion,
             Force = force,
+            ScrambleTables = scrambleTables,
             ScriptAssembly = scripts switch
             {
                 null => DefaultScriptAssembly(),

@@ -17,5 +17,7 @@ public static class GameStatics
         Setting.Reset();
         ToolKit.Reset();
         DeviceScore.Reset();
+        SampleFactory.Reset();
+        ResLoader.Reset();
     }
 }

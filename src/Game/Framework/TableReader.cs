@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace GameFramwork;
+
+/// <summary>
+/// Reads one table's UTF-8 JSON (an array of objects, one per row) into objects of one class. Keys match public
+/// field names exactly; keys that name no field are ignored. A value that does not convert leaves its field as the
+/// constructor set it and is reported with the row; an element that is not an object is reported and skipped.
+/// Broken JSON throws <see cref="JsonException"/>, which fails the whole table. Touches no world and no shared
+/// state, so tables are read on workers; problems are collected for the caller to log on the main thread.
+/// </summary>
+internal static class TableReader
+{
+    /// <summary>Reports per table beyond which only a count is given, so one bad column cannot flood the log.</summary>
+    private const int MaxReports = 20;
+
+    private static readonly JsonReaderOptions s_ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public static List<object> Read(string table, ReadOnlySpan<byte> utf8, Type rowType, List<string> problems)
+    {
+        if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
+        var rowClass = RowClass.For(rowType);
+        var reader = new Utf8JsonReader(utf8, s_ReaderOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+            throw new JsonException($"a table is a JSON array of rows, found {(reader.TokenType == JsonTokenType.None ? "nothing" : reader.TokenType)}");
+
+        var rows = new List<object>();
+        var order = new List<RowField?>(rowClass.Fields.Length);
+        int reports = 0;
+        for (int index = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; index++)
+        {
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                Report(problems, ref reports, $"{table}: row {index} is {RowValues.Describe(ref reader)}, not an object; it is skipped");
+                reader.Skip();
+                continue;
+            }
+            object row = rowClass.Create();
+            List<string>? bad = null;
+            for (int position = 0; reader.Read() && reader.TokenType == JsonTokenType.PropertyName; position++)
+            {
+                var guess = position < order.Count ? order[position] : null;
+                var field = rowClass.Find(ref reader, guess);
+                if (position < order.Count) order[position] = field;
+                else order.Add(field);
+                string? key = field is null ? null : field.Name;
+                reader.Read();
+                if (field is null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (!field.TryRead(row, ref reader, out string? badValue))
+                    (bad ??= new List<string>()).Add($"{key} = {badValue} ({field.Field.FieldType.Name})");
+            }
+            if (bad is not null)
+                Report(problems, ref reports, $"{table}: row {index} (Sid {(row is IJson json ? SampleContext.SafeSid(json) : "?")}): " +
+                                              "these values do not convert and keep their defaults: " + string.Join(", ", bad));
+            rows.Add(row);
+        }
+        // Anything after the closing bracket (other than white space and comments) is broken JSON.
+        if (reader.TokenType != JsonTokenType.EndArray || reader.Read())
+            throw new JsonException("the table's array is not closed, or text follows it");
+        if (reports > MaxReports) problems.Add($"{table}: {reports - MaxReports} more rows had problems (not listed)");
+        return rows;
+    }
+
+    private static void Report(List<string> problems, ref int reports, string message)
+    {
+        if (++reports <= MaxReports) problems.Add(message);
+    }
+}
