@@ -24,6 +24,7 @@ public static class BuildStamp
         Add(typeof(BuildStamp).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(typeof(Engine.Content.ContentSystem).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(version);
+        Add("sounds " + Sounds.SoundGenerator.Version);
         // Added only when on, so that the stamps of plain builds stay as they were.
         if (scrambleTables) Add("scrambled tables " + GameFramwork.TableScrambler.ShippedKey);
         if (Directory.Exists(contentDirectory))

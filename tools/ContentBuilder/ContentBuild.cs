@@ -48,13 +48,28 @@ public static class ContentBuild
             return report;
         }
 
+        // Every entry's bytes before anything is written: generating sounds can still fail the build.
+        var entryBytes = new Dictionary<SourceAsset, byte[]>();
+        for (int i = 0; i < assets.Count; i++)
+        {
+            var (asset, bytes) = EntryOf(assets[i], options, report.Errors);
+            assets[i] = asset;
+            if (bytes is not null) entryBytes[asset] = bytes;
+        }
+        if (!report.Succeeded)
+        {
+            if (File.Exists(stampPath)) File.Delete(stampPath);
+            report.Elapsed = clock.Elapsed;
+            return report;
+        }
+
         Directory.CreateDirectory(bundleDirectory);
         var manifest = new BundleManifest { Version = options.Version };
         var groups = assets.GroupBy(a => a.Bundle).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
         int index = 0;
         foreach (var group in groups)
         {
-            var entries = group.Select(a => (a.Entry, TableScrambling.Bytes(a, File.ReadAllBytes(a.FullPath), options.ScrambleTables))).ToList();
+            var entries = group.Select(a => (a.Entry, entryBytes[a])).ToList();
             byte[] bundle = BundleWriter.Write(entries);
             string path = Path.Combine(bundleDirectory, group.Key);
             File.WriteAllBytes(path, bundle);
@@ -83,6 +98,20 @@ public static class ContentBuild
         progress?.WriteLine($"Built {report.Bundles} bundles, {report.Assets} assets, {Size(report.BundleBytes)} " +
                             $"(content version {options.Version}) in {report.Elapsed.TotalSeconds:0.00} s into {output}");
         return report;
+    }
+
+    /// <summary>What goes into the bundle for a source file: a sound description becomes its generated WAV, tables
+    /// may be scrambled, everything else goes in as it is.</summary>
+    private static (SourceAsset Asset, byte[]? Bytes) EntryOf(SourceAsset asset, BuildOptions options, List<BuildError> errors)
+    {
+        byte[] bytes = File.ReadAllBytes(asset.FullPath);
+        if (asset.Kind == AssetKinds.Sound &&
+            asset.Entry.EndsWith(Sounds.SoundGenerator.DescriptionExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            var wav = Sounds.SoundGenerator.Generate(asset.RelativePath, System.Text.Encoding.UTF8.GetString(bytes), errors);
+            return (asset with { Entry = Sounds.SoundGenerator.WavEntry(asset.Entry) }, wav);
+        }
+        return (asset, TableScrambling.Bytes(asset, bytes, options.ScrambleTables));
     }
 
     private static bool IsUpToDate(string stampPath, string stamp, string catalogDirectory, string bundleDirectory)

@@ -30,7 +30,7 @@ public static class AssetKinds
         Register(Template, typeof(ObjectTemplate), static (entry, bytes, options) => ObjectTemplate.Parse(bytes, SourceOf(entry), options));
         Register(Scene, typeof(SceneTemplate), static (entry, bytes, options) => SceneTemplate.Parse(bytes, SourceOf(entry), options));
         // Bytes until their readers exist; those register themselves over these.
-        Register(Sound, typeof(TextAsset), static (entry, bytes, _) => new TextAsset(entry.Name, bytes));
+        Register(Sound, typeof(Audio.SoundClip), Audio.SoundClip.DecodeAsset);
         Register(Font, typeof(TextAsset), static (entry, bytes, _) => new TextAsset(entry.Name, bytes));
     }
 
@@ -81,6 +81,8 @@ public static class AssetKinds
                     "templates" => Template,
                     "scenes" => Scene,
                     "clips" or "controllers" or "materials" => Json,
+                    // A sound description: the builder generates the sound from it.
+                    "sounds" => Sound,
                     _ => Text,
                 };
             default:
