@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -95,7 +96,7 @@ public sealed class ReturnableTests : HostedTest
         Pool("Spark", "[]", """[ { "name": "Tail", "components": [ { "type": "Engine.Effects.TrailRenderer" } ] } ]""");
         var holder = new SceneObject("Holder", Host.World);
         holder.Transform.Position = new Vector3(10, 0, 0);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var turn = Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2);
 
         var placed = ResLoader.Get("Spark", new Vector3(1, 2, 3), turn, holder.Transform)!;
         Assert.Same(holder.Transform, placed.Transform.Parent);
