@@ -176,6 +176,7 @@ public sealed class ContentBuildTests
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && content is null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) content = Path.Combine(dir.FullName, "content");
         Assert.NotNull(content);
+        Program.RegisterComponentAssemblies(); // the game's component types, as the command line makes them known
         using var tree = new SourceTree();
         var report = ContentBuild.Run(new BuildOptions(content, tree.Out()));
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));

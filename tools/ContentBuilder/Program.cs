@@ -79,7 +79,7 @@ public static class Program
     /// Makes the component types of every assembly beside the builder that is built on the engine known to the
     /// template reader, so that referencing a project (the game, the script assembly) is all it takes.
     /// </summary>
-    private static void RegisterComponentAssemblies()
+    internal static void RegisterComponentAssemblies()
     {
         string engine = typeof(Engine.Core.Component).Assembly.GetName().Name!;
         foreach (var path in Directory.GetFiles(AppContext.BaseDirectory, "*.dll").Order(StringComparer.Ordinal))

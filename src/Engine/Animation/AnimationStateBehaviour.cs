@@ -1,0 +1,29 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// Behaviour attached to one state of an animation state machine. Whatever plays the state machine owns the
+/// behaviours of its states and calls them on the main thread: <see cref="OnStateEnter"/> when the state becomes
+/// current, <see cref="OnStateUpdate"/> once per animation update while it is current, <see cref="OnStateExit"/>
+/// when another state takes over. Behaviours hold their settings in public fields, so a controller's content can
+/// set them like a template's.
+/// </summary>
+public abstract class AnimationStateBehaviour
+{
+    /// <summary>The state has just become current.</summary>
+    public virtual void OnStateEnter()
+    {
+    }
+
+    /// <summary>
+    /// One update while the state is current. <paramref name="normalizedTime"/> is the state's playing position in
+    /// clip lengths: its whole part counts completed loops, its fraction is the position inside the clip.
+    /// </summary>
+    public virtual void OnStateUpdate(float normalizedTime)
+    {
+    }
+
+    /// <summary>The state has stopped being current.</summary>
+    public virtual void OnStateExit()
+    {
+    }
+}
