@@ -12,14 +12,6 @@ public sealed class TestSceneFileTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    private static string ScenePath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx")))
-                return Path.Combine(dir.FullName, "content", "scenes", "TestScene.json");
-        throw new InvalidOperationException("the repository root was not found above the test's folder");
-    }
-
     [Fact]
     public void TheTestSceneBuildsItsCameraShapesAndTexts()
     {
@@ -28,7 +20,7 @@ public sealed class TestSceneFileTests : IDisposable
         {
             AssetResolver = (address, type) => address == "builtin/checker" ? checker : null,
         };
-        var scene = SceneTemplate.Load(ScenePath(), options);
+        var scene = SceneTemplate.Load(RepositoryFiles.TestScene, options);
         m_Host.World.LoadScene(scene);
         m_Host.RunFrame();
 

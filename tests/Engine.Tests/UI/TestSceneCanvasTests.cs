@@ -8,19 +8,11 @@ namespace Engine.Tests.UI;
 /// <summary>The launcher's first scene carries a canvas that lays out and answers the pointer without a window.</summary>
 public sealed class TestSceneCanvasTests : UIFixture
 {
-    private static string ScenePath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx")))
-                return Path.Combine(dir.FullName, "content", "scenes", "TestScene.json");
-        throw new InvalidOperationException("the repository root was not found above the test's folder");
-    }
-
     [Fact]
     public void TheTestScenesButtonSliderAndTextLayOutAndTheButtonTakesClicks()
     {
         var checker = Texture.Checker(8, 2, Color.White, Color.Black);
-        var scene = SceneTemplate.Load(ScenePath(), new TemplateReadOptions { AssetResolver = (_, _) => checker });
+        var scene = SceneTemplate.Load(RepositoryFiles.TestScene, new TemplateReadOptions { AssetResolver = (_, _) => checker });
         World.LoadScene(scene);
         m_Host.RunFrame();
 
