@@ -43,7 +43,9 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && m_Destroyed;
+    /// <summary>Identity, so that collections keyed by objects keep working after one is destroyed; the "absent"
+    /// comparison belongs to <c>==</c>.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 
