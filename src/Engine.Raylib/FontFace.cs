@@ -15,7 +15,4 @@ internal sealed class FontFace
     public byte[] Data { get; }
 
     public TrueTypeInfo Info { get; }
-
-    /// <summary>The file type the native loader expects, from the name (".ttf" or ".otf").</summary>
-    public string FileType => Name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
 }

@@ -58,7 +58,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             var codepoints = m_Codepoints[i].ToArray();
             Array.Sort(codepoints);
             var face = m_Faces[i];
-            var font = Raylib_cs.Raylib.LoadFontFromMemory(face.FileType, face.Data, Size, codepoints, codepoints.Length);
+            var font = FontAtlasBuilder.Build(face.Data, Size, codepoints);
             if (font.GlyphCount == 0 || font.Texture.Id == 0) continue;
             Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             m_Fonts[i] = font;

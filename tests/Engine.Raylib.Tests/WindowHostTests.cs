@@ -48,6 +48,8 @@ public sealed class WindowHostTests : IDisposable
             host.SetTargetFps(0);
             Assert.True(FirstScene.Load(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json")));
             Assert.Equal(60, host.RunFrames(60));
+            // The native layer has one window per process, so the checks that need its graphics device run here.
+            FontAtlasChecks.EveryGlyphOfAMixedSetGetsItsOwnPlace();
 
             var path = Path.Combine(m_Directory, "shot.png");
             Assert.True(host.SaveScreenshot(path));
