@@ -1,0 +1,6 @@
+namespace ScriptFixture;
+
+public class ScriptMiddle : ScriptBase
+{
+    public override string Describe() => "middle";
+}
