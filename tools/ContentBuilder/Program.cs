@@ -16,10 +16,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && Patching.PatchCommands.Handles(args[0])) return Patching.PatchCommands.Run(args);
         if (args.Length == 0 || args[0] != "build")
         {
             Console.Error.WriteLine(args.Length == 0 ? "no command given" : $"unknown command \"{args[0]}\"");
             Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(Patching.PatchCommands.Usage);
             return 2;
         }
         string? output = null, content = null, version = null, scripts = null;

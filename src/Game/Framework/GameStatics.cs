@@ -19,5 +19,6 @@ public static class GameStatics
         DeviceScore.Reset();
         SampleFactory.Reset();
         ResLoader.Reset();
+        ResUpdate.Reset();
     }
 }

@@ -36,6 +36,9 @@ public static class Setting
     /// <summary>Set by whoever configures <see cref="ServerURL"/> once the address is in place.</summary>
     public static bool UrlReSetting;
 
+    /// <summary>Public key (PEM) that a downloaded content manifest's signature must verify against.</summary>
+    public static string ManifestPublicKey = ManifestSignature.ProjectPublicKey;
+
     public static float GirlDistanceFromPlayer = DefaultFollowDistance;
     public static float PetDistanceFromPlayer = DefaultFollowDistance;
     public static bool IsAutoUseFood = true;
@@ -88,6 +91,7 @@ public static class Setting
         每次增加能量值 = DefaultEnergyPerHit;
         ServerURL = null;
         UrlReSetting = false;
+        ManifestPublicKey = ManifestSignature.ProjectPublicKey;
         GirlDistanceFromPlayer = DefaultFollowDistance;
         PetDistanceFromPlayer = DefaultFollowDistance;
         IsAutoUseFood = true;
