@@ -112,6 +112,9 @@ public sealed class PublisherOverlayTests : UIFixture
     [Fact]
     public void APreloadAnUnavailableVideoAndAPlayWhileAnotherShowsEachGetTheirOutcome()
     {
+        // The answers come from worker threads in real time while frames run on the driven clock: a video long
+        // enough that it cannot end while the test waits for them.
+        m_Services.Settings.RewardVideoSeconds = 3600;
         var results = new List<RewardVideoResult>();
         m_Services.LoadRewardVideo(1, "a", "b", "", 0, 0, false, results.Add);
         RunUntil(m_Host, () => results.Count == 1, "the preload");
