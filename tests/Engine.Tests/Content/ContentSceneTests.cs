@@ -91,8 +91,13 @@ public sealed class ContentSceneTests
         using var content = SampleContent.Make();
         using var host = content.Host();
         var parent = new SceneObject("Shelf", host.World);
+        // The read waits until the parent's destruction has really happened at the end of a frame.
+        using var destroyed = new ManualResetEventSlim();
+        host.World.Content.BeforeAssetRead = _ => destroyed.Wait(TimeSpan.FromSeconds(10));
         var handle = host.World.Content.InstantiateAsync("Crate", parent.Transform);
         parent.Destroy();
+        host.RunFrame();
+        destroyed.Set();
         host.Finish(handle);
         Assert.Equal(ContentStatus.Failed, handle.Status);
         Assert.Contains("parent was destroyed", handle.Error);
