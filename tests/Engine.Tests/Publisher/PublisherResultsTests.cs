@@ -69,8 +69,13 @@ public sealed class PublisherResultsTests : IDisposable
         RunUntil(m_Host, () => !m_Heard.IsEmpty, "the play-time result");
         Assert.Equal($"play-time popup:{autoPopup} left:120", m_Heard.Single());
 
-        m_Host.RunFrames(2); // the notice comes from the timer's thread
-        Assert.Equal(autoPopup, services.Overlay.Toasts.Contains("今日游戏时间已用完"));
+        // The notice comes from the timer's thread, in its own time.
+        if (autoPopup) RunUntil(m_Host, () => services.Overlay.Toasts.Contains("今日游戏时间已用完"), "the notice");
+        else
+        {
+            m_Host.RunFrames(5);
+            Assert.DoesNotContain("今日游戏时间已用完", services.Overlay.Toasts);
+        }
     }
 
     [Fact]
