@@ -13,6 +13,11 @@ public sealed class BuiltInResourceTests
         using var persistent = new TempDirectory();
         using var host = new HeadlessHost(new HostOptions { PersistentDirectory = persistent.Path });
         var content = host.World.Content;
+        // The application's own start canvas carries the game's components, which the engine alone does not know
+        // (the game's tests load that one); an engine-only template stands in for it here.
+        Directory.CreateDirectory(persistent.Combine("BuiltIn", "templates"));
+        File.WriteAllText(persistent.Combine("BuiltIn", "templates", "StartCanvas.json"), "{ \"name\": \"StartCanvas\" }");
+        content.BuiltInDirectory = persistent.Combine("BuiltIn");
 
         var canvas = host.Loaded(content.LoadBuiltIn<ObjectTemplate>("StartCanvas"));
         Assert.Equal("StartCanvas", canvas.Name);
