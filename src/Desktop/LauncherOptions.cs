@@ -6,13 +6,18 @@ namespace Desktop;
 public sealed class LauncherOptions
 {
     public const string Usage = """
-        usage: Desktop [--headless] [--frames N] [--screenshot PATH] [--persistent DIR] [--scene PATH]
+        usage: Desktop [--headless] [--frames N] [--screenshot PATH] [--persistent DIR] [--scene PATH] [--server URL]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
           --persistent DIR   persistent data directory (default: the user's data directory for the game)
-          --scene PATH       scene file to open (default: scenes/TestScene.json beside the executable)
+          --scene PATH       scene file to open after the start (default: scenes/TestScene.json beside the executable)
+          --server URL       version service to ask for content updates (default: the environment variable
+                             ADVENTURE_SERVER_URL; without either the game starts on its installed content)
         """;
+
+    /// <summary>Where the version service's address comes from when the command line names none.</summary>
+    public const string ServerVariable = "ADVENTURE_SERVER_URL";
 
     public bool Headless { get; private set; }
 
@@ -23,6 +28,9 @@ public sealed class LauncherOptions
     public string? PersistentDirectory { get; private set; }
 
     public string ScenePath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json");
+
+    /// <summary>Base address of the version service (http or https, no trailing slash), or null for none.</summary>
+    public string? ServerUrl { get; private set; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static LauncherOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +64,9 @@ public sealed class LauncherOptions
                 case "--persistent":
                     options.PersistentDirectory = Value() ?? Fail(out error, "--persistent needs a directory");
                     break;
+                case "--server":
+                    options.ServerUrl = Value() ?? Fail(out error, "--server needs an address");
+                    break;
                 case "--scene":
                     options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;
                     break;
@@ -64,6 +75,18 @@ public sealed class LauncherOptions
                     return null;
             }
             if (error is not null) return null;
+        }
+        options.ServerUrl ??= Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } fromEnvironment
+            ? fromEnvironment
+            : null;
+        if (options.ServerUrl is not null)
+        {
+            if (!Uri.TryCreate(options.ServerUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                error = $"the server address \"{options.ServerUrl}\" is not an http or https address";
+                return null;
+            }
+            options.ServerUrl = options.ServerUrl.TrimEnd('/');
         }
         return options;
     }

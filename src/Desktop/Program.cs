@@ -32,7 +32,7 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
-    FirstScene.Load(host.World, options.ScenePath);
+    StartSequence.Run(host.World, options);
     var clock = Stopwatch.StartNew();
     int frames = options.Frames is int count ? host.RunFrames(count) : RunUntilStopped(host);
     clock.Stop();
