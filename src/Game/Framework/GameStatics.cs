@@ -20,5 +20,6 @@ public static class GameStatics
         SampleFactory.Reset();
         ResLoader.Reset();
         ResUpdate.Reset();
+        HotMgr.Reset();
     }
 }

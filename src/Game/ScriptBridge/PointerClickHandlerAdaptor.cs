@@ -1,0 +1,6 @@
+namespace GameFramwork;
+
+/// <summary>Script classes derived from <see cref="ILBehaviourPointerClickHandler"/>.</summary>
+public sealed class PointerClickHandlerAdaptor : BaseMonoAdaptor<ILBehaviourPointerClickHandler>
+{
+}
