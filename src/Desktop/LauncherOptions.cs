@@ -7,6 +7,7 @@ public sealed class LauncherOptions
 {
     public const string Usage = """
         usage: Desktop [--headless] [--frames N] [--screenshot PATH] [--persistent DIR] [--scene PATH] [--server URL]
+                       [--manifest-key PEM]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
@@ -14,6 +15,8 @@ public sealed class LauncherOptions
           --scene PATH       scene file to open after the start (default: scenes/TestScene.json beside the executable)
           --server URL       version service to ask for content updates (default: the environment variable
                              ADVENTURE_SERVER_URL; without either the game starts on its installed content)
+          --manifest-key PEM public key file that downloaded manifests must be signed for (default: the game's
+                             own key); for local play with a key pair of your own (ContentBuilder keygen)
         """;
 
     /// <summary>Where the version service's address comes from when the command line names none.</summary>
@@ -31,6 +34,9 @@ public sealed class LauncherOptions
 
     /// <summary>Base address of the version service (http or https, no trailing slash), or null for none.</summary>
     public string? ServerUrl { get; private set; }
+
+    /// <summary>A public key file replacing the game's manifest key, or null.</summary>
+    public string? ManifestKeyPath { get; private set; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static LauncherOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,6 +72,9 @@ public sealed class LauncherOptions
                     break;
                 case "--server":
                     options.ServerUrl = Value() ?? Fail(out error, "--server needs an address");
+                    break;
+                case "--manifest-key":
+                    options.ManifestKeyPath = Value() ?? Fail(out error, "--manifest-key needs a file path");
                     break;
                 case "--scene":
                     options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;

@@ -16,6 +16,18 @@ public static class StartSequence
         // Until the content is ready the texts come from the application's own localisation table.
         Engine.UI.Localization.IsUpdate = true;
         Engine.UI.Localization.Language = LanguageUtil.GetLocalLanguageStr();
+        if (options.ManifestKeyPath is not null)
+        {
+            try
+            {
+                Setting.ManifestPublicKey = File.ReadAllText(options.ManifestKeyPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Keeping the game's own key means a manifest signed for the other one is refused: safe.
+                world.Log.Error($"The manifest key \"{options.ManifestKeyPath}\" could not be read ({e.Message}); the game's own key stays.");
+            }
+        }
         if (options.ServerUrl is not null)
         {
             Setting.ServerURL = options.ServerUrl;
