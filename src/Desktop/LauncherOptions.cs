@@ -6,13 +6,16 @@ namespace Desktop;
 public sealed class LauncherOptions
 {
     public const string Usage = """
-        usage: Desktop [--headless] [--frames N] [--screenshot PATH] [--persistent DIR] [--scene PATH] [--server URL]
-                       [--manifest-key PEM]
+        usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
+                       [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
+          --until-game-start run until the game has started, then exit 0; exit 1, saying where the start-up
+                             stopped, when it has not started within the limit
+          --start-limit S    seconds of real time --until-game-start waits (default 60)
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
           --persistent DIR   persistent data directory (default: the user's data directory for the game)
-          --scene PATH       scene file to open after the start (default: scenes/TestScene.json beside the executable)
+          --scene PATH       the first scene's file (default: scenes/Start.json beside the executable)
           --server URL       version service to ask for content updates (default: the environment variable
                              ADVENTURE_SERVER_URL; without either the game starts on its installed content)
           --manifest-key PEM public key file that downloaded manifests must be signed for (default: the game's
@@ -26,11 +29,17 @@ public sealed class LauncherOptions
 
     public int? Frames { get; private set; }
 
+    /// <summary>Run until the game has started and exit; takes the place of <see cref="Frames"/>.</summary>
+    public bool UntilGameStart { get; private set; }
+
+    /// <summary>How long <see cref="UntilGameStart"/> waits, in seconds of real time.</summary>
+    public double StartLimitSeconds { get; private set; } = 60;
+
     public string? ScreenshotPath { get; private set; }
 
     public string? PersistentDirectory { get; private set; }
 
-    public string ScenePath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json");
+    public string ScenePath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json");
 
     /// <summary>Base address of the version service (http or https, no trailing slash), or null for none.</summary>
     public string? ServerUrl { get; private set; }
@@ -63,6 +72,17 @@ public sealed class LauncherOptions
                         return null;
                     }
                     options.Frames = frames;
+                    break;
+                case "--until-game-start":
+                    options.UntilGameStart = true;
+                    break;
+                case "--start-limit":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double limit) || limit <= 0)
+                    {
+                        error = "--start-limit needs a positive number of seconds";
+                        return null;
+                    }
+                    options.StartLimitSeconds = limit;
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Value() ?? Fail(out error, "--screenshot needs a file path");

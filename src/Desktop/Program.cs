@@ -32,9 +32,18 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
-    StartSequence.Run(host.World, options);
+    if (!StartSequence.Run(host, options))
+    {
+        Console.Error.WriteLine($"The first scene \"{options.ScenePath}\" could not be read; see the log.");
+        return 1;
+    }
     var clock = Stopwatch.StartNew();
-    int frames = options.Frames is int count ? host.RunFrames(count) : RunUntilStopped(host);
+    int frames;
+    if (options.UntilGameStart)
+    {
+        if (!new GameStartWatch(host).Run(options.StartLimitSeconds, out frames)) return 1;
+    }
+    else frames = options.Frames is int count ? host.RunFrames(count) : RunUntilStopped(host);
     clock.Stop();
     if (options.ScreenshotPath is not null)
     {

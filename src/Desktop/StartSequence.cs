@@ -1,21 +1,23 @@
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Templates;
 using GameFramwork;
 
 namespace Desktop;
 
 /// <summary>
-/// What the launcher shows first: the built-in start canvas, whose updater brings the installed content up to
-/// date (asking the version service only when an address was given), then the first scene.
+/// Opens the first scene, whose start-up object shows the start canvas and runs the game's start-up from there. The
+/// launcher's part is what the command line says: the version service's address and the manifest key, handed to
+/// the canvas's updater before its first frame.
 /// </summary>
 public static class StartSequence
 {
-    public static void Run(World world, LauncherOptions options)
+    /// <summary>False, with the file's problem in the log, when the first scene cannot be read.</summary>
+    public static bool Run(Host host, LauncherOptions options)
     {
-        ComponentTypes.Register(typeof(ResUpdate).Assembly);
-        // Until the content is ready the texts come from the application's own localisation table.
-        Engine.UI.Localization.IsUpdate = true;
-        Engine.UI.Localization.Language = LanguageUtil.GetLocalLanguageStr();
+        var world = host.World;
+        // The game's component types for the scenes and templates; the script assembly's are added when it loads.
+        ComponentTypes.Register(typeof(GameInit).Assembly);
         if (options.ManifestKeyPath is not null)
         {
             try
@@ -33,26 +35,25 @@ public static class StartSequence
             Setting.ServerURL = options.ServerUrl;
             Setting.UrlReSetting = true;
         }
-        var canvas = world.Content.LoadBuiltIn<ObjectTemplate>("StartCanvas");
-        canvas.Completed += handle =>
+        ConfigureUpdaterWhenShown(host, options);
+        return FirstScene.Load(world, options.ScenePath);
+    }
+
+    /// <summary>
+    /// The start canvas is instantiated in a load's completion, and its updater starts in the following frame: set
+    /// at the end of the frame that made it, the settings are in place for its first frame.
+    /// </summary>
+    private static void ConfigureUpdaterWhenShown(Host host, LauncherOptions options)
+    {
+        Action? check = null;
+        check = () =>
         {
-            var root = handle.Result?.Instantiate(world);
-            var updater = root?.GetComponentInChildren<ResUpdate>(includeInactive: true);
-            if (updater is null)
-            {
-                world.Log.Error($"The start canvas could not be shown ({handle.Error ?? "it has no updater"}); starting on the installed content.");
-                root?.Destroy();
-                FirstScene.Load(world, options.ScenePath);
-                return;
-            }
-            // Set before the updater's first frame, which is where its procedure starts.
-            updater.WaitForSetServerURL = options.ServerUrl is not null;
-            updater.OnResUpdateOver += () =>
-            {
-                Engine.UI.Localization.IsUpdate = false; // the installed content's table from now on
-                root!.Destroy();
-                FirstScene.Load(world, options.ScenePath);
-            };
+            var updater = GameInit.Ins?.GetComponentInChildren<ResUpdate>(includeInactive: true);
+            if (updater is null) return;
+            host.FrameEnded -= check;
+            if (options.ServerUrl is not null) updater.WaitForSetServerURL = true;
+            if (host.World.FindFirst<GameComponent>() is { } services) updater.Channel = services.Channel;
         };
+        host.FrameEnded += check;
     }
 }

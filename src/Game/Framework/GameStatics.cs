@@ -21,5 +21,7 @@ public static class GameStatics
         ResLoader.Reset();
         ResUpdate.Reset();
         HotMgr.Reset();
+        GameInit.Reset();
+        Player.Reset();
     }
 }

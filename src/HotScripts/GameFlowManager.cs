@@ -1,0 +1,65 @@
+using Engine.Content;
+using Engine.Core;
+using GameFramwork;
+
+namespace HotScripts;
+
+/// <summary>
+/// The scripts' manager of the game's course: created and initialised by the game with its own managers once the
+/// tables are loaded (so before <c>OnGameStart</c>), it shows the title screen when the game starts. The title
+/// screen is where the game rests until the party and the levels are driven from here.
+/// </summary>
+public sealed class GameFlowManager : IManager
+{
+    /// <summary>Address of the title screen's template.</summary>
+    public const string TitleViewAddress = "TitleView";
+
+    private bool m_Listening;
+    private bool m_TitleRequested;
+
+    /// <summary>The title screen once its template has been instantiated.</summary>
+    public SceneObject? TitleView { get; private set; }
+
+    public void Initialize()
+    {
+        if (m_Listening) return;
+        m_Listening = true;
+        FramworkEventManager.OnGameStart.AddEventHandler(OnGameStart);
+    }
+
+    public void UnInitialize()
+    {
+        if (!m_Listening) return;
+        m_Listening = false;
+        FramworkEventManager.OnGameStart.RemoveEventHandler(OnGameStart);
+    }
+
+    public void RegistNetHandler()
+    {
+    }
+
+    private void OnGameStart()
+    {
+        var world = World.Current;
+        if (world is null)
+        {
+            LogMgr.LogError("GameFlowManager: no world runs on this thread; the title screen is not shown");
+            return;
+        }
+        // One title screen per game start; a second broadcast (a restart of the sequence) does not stack another.
+        if (m_TitleRequested) return;
+        m_TitleRequested = true;
+        world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
+    }
+
+    private void OnTitleViewLoaded(ContentHandle<SceneObject> handle)
+    {
+        if (handle.Status != ContentStatus.Succeeded || handle.Result is null)
+        {
+            LogMgr.LogError($"GameFlowManager: the title screen \"{TitleViewAddress}\" could not be shown: {handle.Error}");
+            m_TitleRequested = false;
+            return;
+        }
+        TitleView = handle.Result;
+    }
+}

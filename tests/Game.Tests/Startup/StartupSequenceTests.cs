@@ -1,0 +1,121 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Publisher;
+using GameFramwork;
+
+namespace Game.Tests.Startup;
+
+/// <summary>The whole start-up, headless, from a fresh persistent directory, on the game's own content.</summary>
+[Collection("GameStatics")]
+public sealed class StartupSequenceTests : IClassFixture<StartupContent>
+{
+    private static readonly string[] s_AllEvents =
+        ["OnResUpdateOver", "OnInitOver", "OnSDKInitOver", "InitJsonOver", "InitResPoolOver", "OnGameStart"];
+
+    private readonly StartupContent m_Content;
+
+    public StartupSequenceTests(StartupContent content) => m_Content = content;
+
+    [Fact]
+    public void FromAFreshInstallTheStartUpRunsInOrderToTheGameStart()
+    {
+        using var run = new StartupRun(m_Content, m_Content.WithScripts).RunUntilGameStart();
+        var world = run.Host.World;
+
+        Assert.Equal(s_AllEvents, run.Events);
+        Assert.Empty(run.Messages(LogSeverity.Error));
+        // The first-run copy installed the packaged content, which everything after the update was read from.
+        Assert.True(File.Exists(Path.Combine(world.App!.PersistentDirectory, "catalog.json")));
+        Assert.False(Engine.UI.Localization.IsUpdate);
+        Assert.Equal("CN", Engine.UI.Localization.Language);
+        Assert.Equal(["RegistDelegate", "Init"], EntryCalls());
+
+        // The update's own values, then 0.7, then 0.7 + t/30 each frame of the scene load, then exactly 1.
+        int done = run.Progress.LastIndexOf(0.7f);
+        Assert.True(done > 0, string.Join(", ", run.Progress));
+        var loading = run.Progress.Skip(done + 1).ToList();
+        Assert.Equal(1f, loading[^1]);
+        Assert.True(loading.Count >= 2, "no value was reported while the scene loaded");
+        float expected = 0.7f;
+        for (int i = 0; i < loading.Count - 1; i++)
+        {
+            expected += run.ProgressFrameTimes[done + 1 + i] / 30f;
+            Assert.Equal(expected, loading[i], 5);
+        }
+        Assert.Contains("加载场景 ：", run.Messages(LogSeverity.Normal));
+        Assert.Contains(run.Messages(LogSeverity.Normal), m => m.StartsWith("加载场景结束：") && double.TryParse(m["加载场景结束：".Length..],
+            System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _));
+
+        // The main scene replaced the first one; the start-up object with its canvas, and the services, stayed.
+        Assert.NotNull(world.GetScene("Battle"));
+        Assert.Null(world.GetScene("Start"));
+        Assert.NotNull(world.Find("UIRoot/DuiCanvas"));
+        Assert.NotNull(world.Find("UIRoot/UICamera")?.GetComponent<Engine.Rendering.Camera>());
+        Assert.NotNull(world.FindFirst<BGMManager>());
+        Assert.True(GameInit.Ins != null && GameInit.Ins.SceneObject.ActiveInHierarchy);
+        Assert.True(run.Updater != null && run.Updater.SceneObject.ActiveInHierarchy);
+        Assert.True(GameComponent.Instance.IsSceneLoadOver);
+        Assert.Equal(SDKStateEnum.Ready, GameComponent.Instance.SDKState);
+        Assert.True(SampleFactory.IsInitOver);
+        Assert.True(ResLoader.InitPoolOver);
+
+        // The loader of the last steps is gone at the end of the frame, and took its handlers with it.
+        run.Host.RunFrame();
+        Assert.Null(world.FindFirst<ResPreLoader>());
+        Assert.Equal(1, FramworkEventManager.OnSDKInitOver.HandlerCount);
+
+        // What the scripts call once the canvas is no longer wanted.
+        GameInit.Ins!.DestroyThis();
+        run.Host.RunFrame();
+        Assert.Null(GameInit.Ins);
+        Assert.False(run.Updater != null);
+    }
+
+    [Fact]
+    public void WithNoNextSceneTheCanvasIsPutAwayAndTheServicesStartAtOnce()
+    {
+        using var run = new StartupRun(m_Content, m_Content.WithScripts);
+        run.RunUntil(_ => GameInit.Ins is not null);
+        GameInit.Ins!.NextSceneName = "";
+        run.RunUntilGameStart();
+
+        Assert.Equal(s_AllEvents, run.Events);
+        Assert.Null(run.Host.World.GetScene("Battle"));
+        Assert.DoesNotContain("加载场景 ：", run.Messages(LogSeverity.Normal));
+        Assert.False(run.Updater!.SceneObject.ActiveSelf);
+        Assert.Equal(0.7f, run.Progress[^1]);
+        Assert.True(GameComponent.Instance.IsSceneLoadOver);
+    }
+
+    [Fact]
+    public void AFailedLoginStopsTheStartUpBeforeTheTables()
+    {
+        var publisher = new PublisherSettings { CallbackDelayMilliseconds = 0, LoginFailures = -1 };
+        using var run = new StartupRun(m_Content, m_Content.WithScripts, publisher);
+        run.RunUntil(_ => GameComponent.Instance is { SDKState: SDKStateEnum.LoginFailed });
+        run.RunOnFor(0.3);
+
+        Assert.Equal(["OnResUpdateOver", "OnInitOver"], run.Events);
+        Assert.Contains(run.Messages(LogSeverity.Normal), m => m.Contains("登录失败---code:40001---msg:visitor login refusedloginMode:"));
+        Assert.False(SampleFactory.IsInitOver);
+        Assert.DoesNotContain(run.Messages(LogSeverity.Normal), m => m.EndsWith("--------   Json"));
+        Assert.NotNull(run.Host.World.FindFirst<ResPreLoader>());
+    }
+
+    [Fact]
+    public void WithoutTheScriptAssemblyTheStartUpStopsAfterTheUpdate()
+    {
+        using var run = new StartupRun(m_Content, m_Content.WithoutScripts);
+        run.RunUntil(r => r.Messages(LogSeverity.Error).Any());
+        run.RunOnFor(0.3);
+
+        Assert.Equal(["OnResUpdateOver"], run.Events);
+        Assert.Contains("加载热更代码失败 文件名：HotScriptsDll", run.Messages(LogSeverity.Error));
+        Assert.Null(run.Host.World.GetScene("Battle"));
+        Assert.Equal(SDKStateEnum.Idle, GameComponent.Instance.SDKState);
+        Assert.Equal(0.7f, run.Progress[^1]);
+    }
+
+    private static List<string> EntryCalls() =>
+        (List<string>)HotMgr.appDomain!.FindType("GameScriptFixture.HotScriptInit")!.GetProperty("Calls")!.GetValue(null)!;
+}
