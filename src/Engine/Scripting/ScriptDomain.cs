@@ -58,7 +58,7 @@ public sealed class ScriptDomain : IDisposable
     public MethodRedirections Redirections { get; } = new();
 
     /// <summary>Cross-binding adaptors, keyed by the system base type script classes may derive from.</summary>
-    public CrossBindingAdaptors Adaptors { get; } = new();
+    public ScriptBaseAdaptors Adaptors { get; } = new();
 
     /// <summary>Callback shapes scripts may hand to system code, and converters to named callback types.</summary>
     public DelegateShapes Delegates { get; } = new();

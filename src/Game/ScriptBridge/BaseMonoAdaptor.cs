@@ -9,7 +9,7 @@ namespace GameFramwork;
 /// <see cref="ILRegister.__mono_instance_internal__"/>. Here that component is the script object itself, so a
 /// script object never gets a component of its own.
 /// </summary>
-public class BaseMonoAdaptor<T> : CrossBindingAdaptor where T : Component
+public class BaseMonoAdaptor<T> : ScriptBaseAdaptor where T : Component
 {
     public BaseMonoAdaptor() : base(typeof(T), typeof(T))
     {

@@ -3,7 +3,7 @@ using Engine.Scripting;
 namespace GameFramwork;
 
 /// <summary>Script classes that are configuration rows, seen by the tables through an <see cref="Adaptor"/>.</summary>
-public sealed class ILIJsonAdaptor : CrossBindingAdaptor
+public sealed class ILIJsonAdaptor : ScriptBaseAdaptor
 {
     public ILIJsonAdaptor() : base(new[] { typeof(IJson) }, typeof(Adaptor))
     {

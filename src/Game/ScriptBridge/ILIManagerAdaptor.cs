@@ -4,7 +4,7 @@ namespace GameFramwork;
 
 /// <summary>Script classes that are managers: each is seen by <see cref="GeneralManager"/> through an
 /// <see cref="Adaptor"/> that forwards the manager operations to script methods of the same names.</summary>
-public sealed class ILIManagerAdaptor : CrossBindingAdaptor
+public sealed class ILIManagerAdaptor : ScriptBaseAdaptor
 {
     public ILIManagerAdaptor() : base(new[] { typeof(IManager) }, typeof(Adaptor))
     {

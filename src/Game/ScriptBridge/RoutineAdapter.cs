@@ -6,7 +6,7 @@ namespace GameFramwork;
 
 /// <summary>Script iterators (routines that wait across frames), seen by the system through an
 /// <see cref="Adaptor"/>.</summary>
-public sealed class RoutineAdapter : CrossBindingAdaptor
+public sealed class RoutineAdapter : ScriptBaseAdaptor
 {
     public RoutineAdapter() : base(new[] { typeof(IEnumerator<object>), typeof(IEnumerator), typeof(IDisposable) },
         typeof(Adaptor))

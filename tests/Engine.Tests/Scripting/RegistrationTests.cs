@@ -66,9 +66,9 @@ public sealed class RegistrationTests : IDisposable
         Assert.Equal(3, result);
     }
 
-    private sealed class ComponentAdaptor() : CrossBindingAdaptor(typeof(Component));
+    private sealed class ComponentAdaptor() : ScriptBaseAdaptor(typeof(Component));
 
-    private sealed class RoutineAdaptor() : CrossBindingAdaptor(
+    private sealed class RoutineAdaptor() : ScriptBaseAdaptor(
         new[] { typeof(IEnumerator<object>), typeof(IEnumerator), typeof(IDisposable) }, typeof(object));
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class RegistrationTests : IDisposable
         m_Domain.Adaptors.Register(routines);
         m_Domain.Adaptors.Register(components);
 
-        Assert.Equal(new CrossBindingAdaptor[] { routines, components }, m_Domain.Adaptors.All);
+        Assert.Equal(new ScriptBaseAdaptor[] { routines, components }, m_Domain.Adaptors.All);
         Assert.True(m_Domain.Adaptors.TryGet(typeof(IEnumerator), out var byBase));
         Assert.Same(routines, byBase);
         Assert.False(m_Domain.Adaptors.TryGet(typeof(ScriptDomain), out _));
@@ -91,7 +91,7 @@ public sealed class RegistrationTests : IDisposable
 
         var replacement = new ComponentAdaptor();
         m_Domain.Adaptors.Register(replacement);
-        Assert.Equal(new CrossBindingAdaptor[] { routines, replacement }, m_Domain.Adaptors.All);
+        Assert.Equal(new ScriptBaseAdaptor[] { routines, replacement }, m_Domain.Adaptors.All);
     }
 
     [Fact]

@@ -6,14 +6,14 @@ namespace Engine.Scripting;
 /// object of its system base, so <see cref="StandIn"/> is that object unless an adaptor says otherwise.
 /// The bridge derives one adaptor per system base.
 /// </summary>
-public class CrossBindingAdaptor
+public class ScriptBaseAdaptor
 {
-    public CrossBindingAdaptor(Type baseType, Type? standInType = null)
+    public ScriptBaseAdaptor(Type baseType, Type? standInType = null)
         : this(new[] { baseType ?? throw new ArgumentNullException(nameof(baseType)) }, standInType ?? baseType)
     {
     }
 
-    public CrossBindingAdaptor(IReadOnlyList<Type> baseTypes, Type standInType)
+    public ScriptBaseAdaptor(IReadOnlyList<Type> baseTypes, Type standInType)
     {
         ArgumentNullException.ThrowIfNull(baseTypes);
         ArgumentNullException.ThrowIfNull(standInType);

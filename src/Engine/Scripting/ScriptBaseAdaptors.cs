@@ -4,17 +4,17 @@ namespace Engine.Scripting;
 /// The registered cross-binding adaptors, keyed by each system base type they serve, in registration order.
 /// Registering an adaptor for a base type that already has one replaces it for that type.
 /// </summary>
-public sealed class CrossBindingAdaptors
+public sealed class ScriptBaseAdaptors
 {
-    private readonly Dictionary<Type, CrossBindingAdaptor> m_ByBase = new();
-    private readonly List<CrossBindingAdaptor> m_Order = new();
+    private readonly Dictionary<Type, ScriptBaseAdaptor> m_ByBase = new();
+    private readonly List<ScriptBaseAdaptor> m_Order = new();
 
     public int Count => m_Order.Count;
 
     /// <summary>The adaptors in registration order.</summary>
-    public IReadOnlyList<CrossBindingAdaptor> All => m_Order;
+    public IReadOnlyList<ScriptBaseAdaptor> All => m_Order;
 
-    public void Register(CrossBindingAdaptor adaptor)
+    public void Register(ScriptBaseAdaptor adaptor)
     {
         ArgumentNullException.ThrowIfNull(adaptor);
         foreach (var baseType in adaptor.BaseTypes) m_ByBase[baseType] = adaptor;
@@ -24,7 +24,7 @@ public sealed class CrossBindingAdaptors
     }
 
     /// <summary>The adaptor registered for exactly <paramref name="baseType"/>.</summary>
-    public bool TryGet(Type baseType, out CrossBindingAdaptor adaptor)
+    public bool TryGet(Type baseType, out ScriptBaseAdaptor adaptor)
     {
         if (baseType is not null && m_ByBase.TryGetValue(baseType, out var found))
         {
@@ -40,7 +40,7 @@ public sealed class CrossBindingAdaptors
     /// (the type itself included), else that of the first registered interface it implements (in registration
     /// order); null when none does.
     /// </summary>
-    public CrossBindingAdaptor? FindFor(Type type)
+    public ScriptBaseAdaptor? FindFor(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         for (var current = type; current is not null; current = current.BaseType)
