@@ -11,4 +11,8 @@ public static class Talker
         system();
         Journal.Add("said");
     }
+
+    /// <summary>A script's own call of the game's log front.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Warn(string text) => GameFramwork.LogMgr.LogWarning(text);
 }

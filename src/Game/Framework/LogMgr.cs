@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using EngineLog = Engine.Diagnostics.Log;
 
 namespace GameFramwork;
@@ -9,20 +11,36 @@ namespace GameFramwork;
 /// </summary>
 public static class LogMgr
 {
+    private static readonly MethodInfo s_Log = typeof(LogMgr).GetMethod(nameof(Log))!;
+    private static readonly MethodInfo s_LogWarning = typeof(LogMgr).GetMethod(nameof(LogWarning))!;
+    private static readonly MethodInfo s_LogError = typeof(LogMgr).GetMethod(nameof(LogError))!;
+
     public static LogLevel Level { get; set; } = LogLevel.Normal;
 
+    /// <summary>
+    /// Set by the script bridge while scripts are loaded: true when the call came from a script and its registered
+    /// handler has written it (through <see cref="Level"/>, with the script's own stack trace).
+    /// </summary>
+    internal static Func<MethodInfo, object?, bool>? ScriptCallRoute { get; set; }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(object? msg)
     {
+        if (ScriptCallRoute is { } route && route(s_Log, msg)) return;
         if (Level >= LogLevel.Normal) EngineLog.Info(Text(msg));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(object? msg)
     {
+        if (ScriptCallRoute is { } route && route(s_LogWarning, msg)) return;
         if (Level >= LogLevel.Warning) EngineLog.Warning(Text(msg));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(object? msg)
     {
+        if (ScriptCallRoute is { } route && route(s_LogError, msg)) return;
         if (Level >= LogLevel.Error) EngineLog.Error(Text(msg));
     }
 

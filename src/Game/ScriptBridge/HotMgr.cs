@@ -38,6 +38,7 @@ public static class HotMgr
         InitBindings(domain);
         ILRegister.RegistAdaptor(domain);
         ILRegister.RegistDelegate();
+        LogMgr.ScriptCallRoute = ILRegister.RouteLogCall;
         return true;
     }
 
@@ -85,6 +86,7 @@ public static class HotMgr
     {
         appDomain?.Dispose();
         appDomain = null;
+        LogMgr.ScriptCallRoute = null;
         ILRegister.Reset();
     }
 

@@ -78,6 +78,25 @@ public static class ILRegister
         return domain.Redirections.TryInvoke(domain, method, instance, arguments, out result);
     }
 
+    /// <summary>
+    /// The route of <see cref="LogMgr"/>'s fronts: when the first frame above the front belongs to a script, the
+    /// front's redirection writes the message; otherwise false and the front does its own work.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool RouteLogCall(MethodInfo front, object? message)
+    {
+        var domain = HotMgr.appDomain;
+        if (domain is null) return false;
+        var trace = new System.Diagnostics.StackTrace(1, false);
+        for (int i = 0; i < trace.FrameCount; i++)
+        {
+            var type = trace.GetFrame(i)?.GetMethod()?.DeclaringType;
+            if (type is null || type == typeof(LogMgr)) continue;
+            return domain.Contains(type) && domain.Redirections.TryInvoke(domain, front, null, new[] { message }, out _);
+        }
+        return false;
+    }
+
     private static object? LogHandler(RedirectedCall call)
     {
         if (LogMgr.Level >= LogLevel.Normal) EngineLog.Info(WithScriptTrace(call));

@@ -47,6 +47,23 @@ public sealed class ILRegisterTests : ScriptBridgeTest
         Assert.DoesNotContain(Messages(LogSeverity.Warning), m => m.StartsWith("quiet"));
     }
 
+    [Fact]
+    public void AScriptsOwnLogCallGoesThroughItsHandlerAndSystemCallsDoNot()
+    {
+        LogMgr.Level = LogLevel.Warning;
+        ScriptType("Talker").GetMethod("Warn")!.Invoke(null, new object[] { "from the script" });
+        LogMgr.LogWarning("from the system");
+
+        var warnings = Messages(LogSeverity.Warning).ToList();
+        var script = Assert.Single(warnings, m => m.StartsWith("from the script"));
+        Assert.Contains("GameScriptFixture.Talker.Warn", script.Split('\n', 2)[1]);
+        Assert.Contains("from the system", warnings); // as written, no stack trace added
+
+        LogMgr.Level = LogLevel.Error;
+        ScriptType("Talker").GetMethod("Warn")!.Invoke(null, new object[] { "quiet" });
+        Assert.DoesNotContain(Messages(LogSeverity.Warning), m => m.StartsWith("quiet"));
+    }
+
     private static bool s_Redirected;
 
     /// <summary>A log front as the system's own would ask for its redirection.</summary>
