@@ -102,7 +102,57 @@ public sealed class WindowHostTests : IDisposable
             Assert.True(fillPixel.R > 0.8f && fillPixel.G > 0.35f && fillPixel.B < 0.45f, $"slider fill pixel is {fillPixel}");
             var track = shot.GetPixel((int)fill.Max.X + 30, (int)fill.Center.Y);
             Assert.True(Near(track, Color.Parse("#2b2f3a")), $"slider track pixel is {track}");
+
+            // The same window then runs the game's own start: the start canvas, then the scripts' title screen.
+            var options = LauncherOptions.Parse(new[] { "--persistent", Path.Combine(m_Directory, "game") }, out var error);
+            Assert.True(options is not null, error);
+            Assert.True(StartSequence.Run(host, options!));
+            Assert.True(host.RunUntil(() => host.World.Find("StartCanvas(Clone)") is not null, 600), "the start canvas did not show");
+            host.RunFrames(5);
+            var canvasShot = Shot(host, "start.png");
+            Assert.True(RunUntilReal(host, () => host.World.Find("TitleView(Clone)") is not null, TimeSpan.FromSeconds(60)),
+                "the title screen did not show");
+            host.RunFrames(5);
+            var titleShot = Shot(host, "title.png");
+            AssertNotBlank(canvasShot);
+            AssertNotBlank(titleShot);
+            int differing = 0;
+            for (int y = 0; y < titleShot.Height; y += 8)
+            for (int x = 0; x < titleShot.Width; x += 8)
+                if (!Near(canvasShot.GetPixel(x, y), titleShot.GetPixel(x, y))) differing++;
+            Assert.True(differing > titleShot.Width * titleShot.Height / 64 / 10, "the title screen looks like the start canvas");
         }
+    }
+
+    private Texture Shot(WindowHost host, string name)
+    {
+        var path = Path.Combine(m_Directory, name);
+        Assert.True(host.SaveScreenshot(path));
+        return TextureFiles.FromPng(File.ReadAllBytes(path))!;
+    }
+
+    /// <summary>The start-up waits on worker threads in real time; the window's frames follow its clock.</summary>
+    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit || host.ShouldStop) return false;
+            host.RunFrame();
+        }
+        return true;
+    }
+
+    private static void AssertNotBlank(Texture picture)
+    {
+        var colours = new HashSet<int>();
+        for (int y = 0; y < picture.Height; y += 6)
+        for (int x = 0; x < picture.Width; x += 6)
+        {
+            var c = picture.GetPixel(x, y);
+            colours.Add(((int)(c.R * 31) << 10) | ((int)(c.G * 31) << 5) | (int)(c.B * 31));
+        }
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours: a blank picture");
     }
 
     private static bool Near(Color a, Color b) =>
