@@ -1,18 +1,15 @@
-using System.Security.Cryptography;
+using GameFramwork;
 
 namespace ContentBuilder;
 
-/// <summary>The checksum the content update compares: MD5 of the whole file read through a 1 MiB buffer, as standard Base64.</summary>
+/// <summary>
+/// The checksum the content update compares, computed by the game's own <see cref="BundleHelper"/> so the builder
+/// and the update can never disagree on its form. Here a file that cannot be read fails the build.
+/// </summary>
 public static class Checksum
 {
-    public const int BufferSize = 1 << 20;
+    public static string OfFile(string path) =>
+        BundleHelper.CaculateCheckSum(path) ?? throw new IOException($"{path}: the file could not be read for its checksum");
 
-    public static string OfFile(string path)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
-        using var buffered = new BufferedStream(file, BufferSize);
-        return Convert.ToBase64String(MD5.HashData(buffered));
-    }
-
-    public static string OfBytes(byte[] data) => Convert.ToBase64String(MD5.HashData(data));
+    public static string OfBytes(byte[] data) => BundleHelper.CaculateCheckSum(data)!;
 }
