@@ -1,3 +1,4 @@
+using TestTools;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
@@ -209,86 +210,5 @@ public sealed class VcdiffEncoderTests
         }
 
         return bytes;
-    }
-}
-
-/// <summary>Runs the xdelta3 command line as an independent encoder and decoder.</summary>
-internal static class Xdelta3
-{
-    public const string MissingMessage = "xdelta3 is not installed (apt-get install xdelta3)";
-
-    private static readonly Lazy<bool> s_Available = new(() =>
-    {
-        try
-        {
-            using Process? process = Process.Start(new ProcessStartInfo("xdelta3", "-V")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            });
-            process?.WaitForExit();
-            return process != null;
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-    });
-
-    public static bool IsAvailable => s_Available.Value;
-
-    /// <summary>Patch in xdelta3's plain form: no secondary compression, no application header, with checksums.</summary>
-    public static byte[] Encode(byte[] source, byte[] target) =>
-        InTemporaryDirectory(directory =>
-        {
-            File.WriteAllBytes(Path.Combine(directory, "source"), source);
-            File.WriteAllBytes(Path.Combine(directory, "target"), target);
-            Run("-e", "-f", "-A", "-S", "none", "-s", Path.Combine(directory, "source"),
-                Path.Combine(directory, "target"), Path.Combine(directory, "patch"));
-            return File.ReadAllBytes(Path.Combine(directory, "patch"));
-        });
-
-    public static byte[] Decode(byte[] source, byte[] patch) =>
-        InTemporaryDirectory(directory =>
-        {
-            File.WriteAllBytes(Path.Combine(directory, "source"), source);
-            File.WriteAllBytes(Path.Combine(directory, "patch"), patch);
-            Run("-d", "-f", "-s", Path.Combine(directory, "source"),
-                Path.Combine(directory, "patch"), Path.Combine(directory, "target"));
-            return File.ReadAllBytes(Path.Combine(directory, "target"));
-        });
-
-    private static byte[] InTemporaryDirectory(Func<string, byte[]> action)
-    {
-        string directory = Directory.CreateTempSubdirectory("vcdiff-test-").FullName;
-        try
-        {
-            return action(directory);
-        }
-        finally
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-    }
-
-    private static void Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdelta3") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        using Process process = Process.Start(start)!;
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"xdelta3 {string.Join(' ', arguments)} failed: {errors}");
-    }
-}
-
-internal sealed class Xdelta3TheoryAttribute : TheoryAttribute
-{
-    public Xdelta3TheoryAttribute()
-    {
-        if (!Xdelta3.IsAvailable)
-            Skip = Xdelta3.MissingMessage;
     }
 }

@@ -1,3 +1,4 @@
+using TestTools;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
@@ -426,90 +427,5 @@ public sealed class VcdiffDecoderTests
     private sealed class WriteOnlyStream : MemoryStream
     {
         public override bool CanRead => false;
-    }
-}
-
-/// <summary>Runs the xdelta3 command line as an independent encoder for test patches.</summary>
-internal static class Xdelta3
-{
-    public const string MissingMessage = "xdelta3 is not installed (apt-get install xdelta3)";
-
-    private static readonly Lazy<bool> s_Available = new(() =>
-    {
-        try
-        {
-            using Process? process = Process.Start(new ProcessStartInfo("xdelta3", "-V")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            });
-            if (process == null)
-                return false;
-            process.WaitForExit();
-            return true;
-        }
-        catch (Win32Exception)
-        {
-            return false;
-        }
-    });
-
-    public static bool IsAvailable => s_Available.Value;
-
-    /// <summary>Encodes with "-S none" unless <paramref name="secondary"/> says the flags choose a compressor.</summary>
-    public static byte[] Encode(byte[]? source, byte[] target, string[] flags, bool secondary = false)
-    {
-        string directory = Directory.CreateTempSubdirectory("vcdiff-test-").FullName;
-        try
-        {
-            var arguments = new List<string> { "-e", "-f" };
-            arguments.AddRange(flags);
-            if (!secondary)
-                arguments.AddRange(["-S", "none"]);
-            if (source != null)
-            {
-                File.WriteAllBytes(Path.Combine(directory, "source"), source);
-                arguments.AddRange(["-s", Path.Combine(directory, "source")]);
-            }
-
-            File.WriteAllBytes(Path.Combine(directory, "target"), target);
-            arguments.AddRange([Path.Combine(directory, "target"), Path.Combine(directory, "patch")]);
-            Run(arguments);
-            return File.ReadAllBytes(Path.Combine(directory, "patch"));
-        }
-        finally
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-    }
-
-    private static void Run(List<string> arguments)
-    {
-        var start = new ProcessStartInfo("xdelta3") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        using Process process = Process.Start(start)!;
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"xdelta3 {string.Join(' ', arguments)} failed: {errors}");
-    }
-}
-
-internal sealed class Xdelta3FactAttribute : FactAttribute
-{
-    public Xdelta3FactAttribute()
-    {
-        if (!Xdelta3.IsAvailable)
-            Skip = Xdelta3.MissingMessage;
-    }
-}
-
-internal sealed class Xdelta3TheoryAttribute : TheoryAttribute
-{
-    public Xdelta3TheoryAttribute()
-    {
-        if (!Xdelta3.IsAvailable)
-            Skip = Xdelta3.MissingMessage;
     }
 }
