@@ -17,12 +17,18 @@ namespace Engine.Core;
 /// again.</item>
 /// <item><see cref="OnFirstFrame"/> — once, in the first frame that begins while the component is active and
 /// enabled; never inside the add or instantiate that created it.</item>
-/// <item><see cref="OnFixedStep"/> — at every fixed step due this frame (scaled time, <see cref="FrameClock.FixedDeltaTime"/>).</item>
-/// <item><see cref="OnFrame"/> — every frame, after first frames and fixed steps.</item>
-/// <item>Routines continue after the per-frame callbacks, then continuations posted to the main thread run.</item>
+/// <item><see cref="OnFixedStep"/> — at every fixed step due this frame (scaled time, <see cref="FrameClock.FixedDeltaTime"/>),
+/// each step followed by the <see cref="FrameSlot.Physics"/> slot; at most
+/// <see cref="FrameClock.MaximumFixedStepsPerFrame"/> steps a frame.</item>
+/// <item>The <see cref="FrameSlot.PointerEvents"/> slot: UI layout and pointer events.</item>
+/// <item><see cref="OnFrame"/> — every frame, after first frames, fixed steps and pointer events.</item>
+/// <item>The <see cref="FrameSlot.Navigation"/> slot (agents move), then the <see cref="FrameSlot.Animation"/>
+/// slot (animators evaluate poses and run state behaviours).</item>
+/// <item>Routines continue, then continuations posted to the main thread run.</item>
 /// <item><see cref="OnLateFrame"/> — every frame, after all per-frame work.</item>
 /// <item>End of frame: objects and components destroyed during the frame are destroyed (<see cref="OnDisabled"/>
-/// then <see cref="OnDestroyed"/>), then end-of-frame actions run (queued animation requests and the like).</item>
+/// then <see cref="OnDestroyed"/>), then the <see cref="FrameSlot.AnimationRequests"/> slot applies the
+/// animation requests of the frame, then end-of-frame actions run.</item>
 /// <item><see cref="OnGuiPass"/> — the immediate-mode interface pass, once a frame after the end of frame,
 /// before drawing.</item>
 /// <item><see cref="OnDisabled"/> — when the component stops being active and enabled (disabled, its object
@@ -31,6 +37,8 @@ namespace Engine.Core;
 /// <item><see cref="OnQuit"/>, <see cref="OnFocus"/>, <see cref="OnPause"/> — when the application quits, gains or
 /// loses focus, is paused or resumed.</item>
 /// </list>
+/// <para>Before first frames, after the host has read input, the <see cref="FrameSlot.Input"/> slot runs (gestures,
+/// debug keys). Systems join slots through <see cref="World.JoinFrame"/>; inside a slot they run in joining order.</para>
 /// <para>A frame begins by applying pending removals, then pending additions, of components to the lists the
 /// frame walks, so a component added during a frame takes part from the next frame on. Every list is walked in
 /// creation order. Deactivating an object ends the routines of its components.</para>

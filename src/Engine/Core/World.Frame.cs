@@ -2,8 +2,43 @@ namespace Engine.Core;
 
 public sealed partial class World
 {
-    /// <summary>Phases of a frame, in order; hosts and tests can watch them.</summary>
+    private readonly List<Action>[] m_Slots = NewSlots();
+
+    /// <summary>
+    /// Phases of a frame, in order, for hosts and tests to watch. Systems do not run here: they join a
+    /// <see cref="FrameSlot"/>, whose place in the frame does not depend on when they subscribed.
+    /// </summary>
     public event Action<FramePhase>? PhaseBegun;
+
+    /// <summary>
+    /// Runs <paramref name="step"/> in <paramref name="slot"/> of every frame from now on, after the steps that
+    /// joined that slot before it. A step that throws is logged and the frame goes on.
+    /// </summary>
+    public void JoinFrame(FrameSlot slot, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        m_Slots[(int)slot].Add(step);
+    }
+
+    /// <summary>Stops running <paramref name="step"/> in <paramref name="slot"/>.</summary>
+    public void LeaveFrame(FrameSlot slot, Action step) => m_Slots[(int)slot].Remove(step);
+
+    private static List<Action>[] NewSlots()
+    {
+        var slots = new List<Action>[Enum.GetValues<FrameSlot>().Length];
+        for (int i = 0; i < slots.Length; i++) slots[i] = new List<Action>();
+        return slots;
+    }
+
+    private void RunSlot(FrameSlot slot)
+    {
+        var steps = m_Slots[(int)slot];
+        for (int i = 0; i < steps.Count; i++)
+        {
+            try { steps[i](); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
 
     /// <summary>
     /// Runs one frame on the calling thread (which becomes this world's main thread). The host reads input into
@@ -21,6 +56,7 @@ public sealed partial class World
         Begin(FramePhase.Input);
         Input.BeginFrame();
         pollInput?.Invoke(Input);
+        RunSlot(FrameSlot.Input);
 
         Begin(FramePhase.FirstFrame);
         RunFirstFrames();
@@ -31,10 +67,20 @@ public sealed partial class World
         {
             Clock.AdvanceFixedTime();
             Call(m_FixedList, static c => c.CallFixedStep());
+            RunSlot(FrameSlot.Physics);
         }
+
+        Begin(FramePhase.PointerEvents);
+        RunSlot(FrameSlot.PointerEvents);
 
         Begin(FramePhase.Frame);
         Call(m_FrameList, static c => c.CallFrame());
+
+        Begin(FramePhase.Navigation);
+        RunSlot(FrameSlot.Navigation);
+
+        Begin(FramePhase.Animation);
+        RunSlot(FrameSlot.Animation);
 
         Begin(FramePhase.Routines);
         Routines.StepAll();
@@ -122,6 +168,7 @@ public sealed partial class World
             m_PendingDestroy.Clear();
             foreach (var target in batch) DestroyNow(target);
         }
+        RunSlot(FrameSlot.AnimationRequests);
         if (m_EndOfFrame.Count == 0) return;
         m_EndOfFrameRunning.AddRange(m_EndOfFrame);
         m_EndOfFrame.Clear();

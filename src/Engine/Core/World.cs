@@ -37,6 +37,7 @@ public sealed partial class World
         Random = new RandomSource(seed);
         Layers = new LayerTable();
         Input = new Input.InputState();
+        Services = new WorldServices(this);
         m_SurvivorScene = new Scene("KeptAcrossLoads", this);
         m_ActiveScene = new Scene("Untitled", this);
         m_Scenes.Add(m_ActiveScene);
@@ -59,16 +60,21 @@ public sealed partial class World
 
     public Input.InputState Input { get; }
 
+    /// <summary>The per-world systems; every system belongs to its world through this registry.</summary>
+    public WorldServices Services { get; }
+
     /// <summary>Drawing state of this world: render and quality settings, screen, cameras, the backend.</summary>
-    public Engine.Rendering.WorldRendering Rendering => m_Rendering ??= new Engine.Rendering.WorldRendering(this);
+    public Engine.Rendering.WorldRendering Rendering =>
+        m_Rendering ??= Services.GetOrAdd(static w => new Engine.Rendering.WorldRendering(w));
     private Engine.Rendering.WorldRendering? m_Rendering;
 
     /// <summary>Content of this world: catalog, bundles, loaded assets, built-in resources.</summary>
-    public Engine.Content.ContentSystem Content => m_Content ??= new Engine.Content.ContentSystem(this);
+    public Engine.Content.ContentSystem Content =>
+        m_Content ??= Services.GetOrAdd(static w => new Engine.Content.ContentSystem(w));
     private Engine.Content.ContentSystem? m_Content;
 
     /// <summary>Sound output of this world: the device its sound sources play on (silent unless the host sets one).</summary>
-    public Engine.Audio.WorldAudio Audio => m_Audio ??= new Engine.Audio.WorldAudio(this);
+    public Engine.Audio.WorldAudio Audio => m_Audio ??= Services.GetOrAdd(static w => new Engine.Audio.WorldAudio(w));
     private Engine.Audio.WorldAudio? m_Audio;
 
     /// <summary>Services of the application (directories, preferences, quitting); set by the host.</summary>

@@ -55,6 +55,14 @@ public sealed class HeadlessHost : Host
     /// <summary>Seconds added to the clock before each frame after the first.</summary>
     public double Step { get; set; }
 
+    /// <summary>
+    /// Called where a window host reads its devices, once a frame: tests and replays set the pointer and keys here,
+    /// so the frame sees them exactly as it would see a person's input.
+    /// </summary>
+    public Action<Engine.Input.InputState>? InputScript { get; set; }
+
+    protected override void PollInput(Engine.Input.InputState input) => InputScript?.Invoke(input);
+
     protected override void BeforeFrame()
     {
         if (m_First) m_First = false;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Input;
@@ -25,7 +24,6 @@ public sealed partial class PublisherServices : IPublisherServices
     internal const string VisitorOpenIdKey = "Publisher.VisitorOpenId";
     internal const string StoredOpenIdKey = "Publisher.OpenId";
 
-    private static readonly ConditionalWeakTable<World, IPublisherServices> s_Services = new();
 
     private readonly World m_World;
     private readonly object m_Lock = new();
@@ -46,17 +44,14 @@ public sealed partial class PublisherServices : IPublisherServices
         ArgumentNullException.ThrowIfNull(world);
         m_World = world;
         Settings = settings ?? (world.App is { } app ? PublisherSettings.Load(app.PersistentDirectory, world.Log) : new PublisherSettings());
-        world.PhaseBegun += phase =>
-        {
-            if (phase == FramePhase.Frame) PollDebugKeys();
-        };
+        world.JoinFrame(FrameSlot.Input, PollDebugKeys);
     }
 
     /// <summary>The publisher services of <paramref name="world"/>; the stand-in, made on first use, unless replaced.</summary>
-    public static IPublisherServices Of(World world) => s_Services.GetValue(world, static w => new PublisherServices(w));
+    public static IPublisherServices Of(World world) => world.Services.GetOrAdd<IPublisherServices>(static w => new PublisherServices(w));
 
     /// <summary>Puts other services (the real ones, a test's) in place for <paramref name="world"/>.</summary>
-    public static void Use(World world, IPublisherServices services) => s_Services.AddOrUpdate(world, services);
+    public static void Use(World world, IPublisherServices services) => world.Services.Set(services);
 
     public PublisherSettings Settings { get; }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine.Content;
 using Engine.Core;
@@ -20,7 +19,6 @@ public sealed class LocalizationTable
 {
     public const string AssetName = "Localization";
 
-    private static readonly ConditionalWeakTable<World, LocalizationTable> s_Tables = new();
 
     private readonly World m_World;
     private Dictionary<string, Dictionary<string, string>> m_Languages = new(StringComparer.Ordinal);
@@ -32,7 +30,7 @@ public sealed class LocalizationTable
 
     private LocalizationTable(World world) => m_World = world;
 
-    public static LocalizationTable Of(World world) => s_Tables.GetValue(world, static w => new LocalizationTable(w));
+    public static LocalizationTable Of(World world) => world.Services.GetOrAdd(static w => new LocalizationTable(w));
 
     /// <summary>Raised when the texts change: a table was read or the language switched.</summary>
     public event Action? Changed;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.UI;
@@ -17,8 +16,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private static readonly ConditionalWeakTable<World, UISystem> s_Systems = new();
-
     private readonly List<Canvas> m_Canvases = new();
     private readonly List<Canvas> m_Ordered = new();
     private readonly List<UIGraphic> m_Hits = new();
@@ -30,17 +27,18 @@ public sealed class UISystem
     private UISystem(World world)
     {
         World = world;
-        world.PhaseBegun += phase =>
-        {
-            if (phase == FramePhase.Frame) Process();
-        };
+        world.JoinFrame(FrameSlot.PointerEvents, Process);
     }
 
     /// <summary>The UI of a world, made on first use.</summary>
-    public static UISystem Of(World world) => s_Systems.GetValue(world, static w => new UISystem(w));
+    public static UISystem Of(World world) => world.Services.GetOrAdd(static w => new UISystem(w));
 
     /// <summary>The UI of a world if it has one already (a renderer uses this so a world without UI gets none).</summary>
-    public static bool TryGet(World world, out UISystem? system) => s_Systems.TryGetValue(world, out system);
+    public static bool TryGet(World world, out UISystem? system)
+    {
+        system = world.Services.Find<UISystem>();
+        return system is not null;
+    }
 
     /// <summary>The UI of the world on the calling thread, or null.</summary>
     public static UISystem? Current => World.Current is { } world ? Of(world) : null;

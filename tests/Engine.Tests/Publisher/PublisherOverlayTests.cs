@@ -17,11 +17,9 @@ public sealed class PublisherOverlayTests : UIFixture
     {
         m_Services = new PublisherServices(World, Quick());
         m_Services.SetRewardVideoCallback(m_Global.Add);
-        World.PhaseBegun += phase =>
-        {
-            if (phase == FramePhase.FirstFrame) World.Input.SetKey(Engine.Input.Key.Escape, m_EscapeHeld);
-        };
     }
+
+    protected override void ScriptInput(Engine.Input.InputState input) => input.SetKey(Engine.Input.Key.Escape, m_EscapeHeld);
 
     private static List<string> DrawnTexts(Canvas canvas) =>
         canvas.Graphics.OfType<UIText>().Select(t => t.Text).Where(t => t.Length > 0).ToList();

@@ -17,10 +17,9 @@ public sealed class PublisherResultsTests : IDisposable
     public PublisherResultsTests()
     {
         // A key goes down after the input phase has copied last frame's keys, as a device would report it.
-        m_Host.World.PhaseBegun += phase =>
+        m_Host.InputScript = input =>
         {
-            if (phase != FramePhase.FirstFrame) return;
-            foreach (Key key in new[] { Key.F7, Key.F8 }) m_Host.World.Input.SetKey(key, key == m_Press);
+            foreach (Key key in new[] { Key.F7, Key.F8 }) input.SetKey(key, key == m_Press);
         };
     }
 

@@ -17,13 +17,17 @@ public class UIFixture : IDisposable
 
     protected UIFixture()
     {
-        m_Host.World.PhaseBegun += phase =>
+        m_Host.InputScript = input =>
         {
-            if (phase == FramePhase.FirstFrame) m_Host.World.Input.SetPointer(m_Pointer, m_Held);
+            input.SetPointer(m_Pointer, m_Held);
+            ScriptInput(input);
         };
     }
 
     public void Dispose() => m_Host.Dispose();
+
+    /// <summary>More input for the frame, set where a device's would be read.</summary>
+    protected virtual void ScriptInput(Engine.Input.InputState input) { }
 
     protected World World => m_Host.World;
 

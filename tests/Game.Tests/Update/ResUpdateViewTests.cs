@@ -29,10 +29,7 @@ public sealed class ResUpdateViewTests : HostedTest
         ComponentTypes.Register(typeof(ResUpdateView).Assembly);
         Host.World.Content.BuiltInDirectory = Path.Combine(s_Repository, "content", "builtin");
         Host.World.App!.UrlOpener = m_Opener;
-        Host.World.PhaseBegun += phase =>
-        {
-            if (phase == FramePhase.FirstFrame) Host.World.Input.SetPointer(m_Pointer, m_Held);
-        };
+        Host.InputScript = input => input.SetPointer(m_Pointer, m_Held);
     }
 
     private SceneObject Canvas { get; set; } = null!;
