@@ -104,9 +104,9 @@ public sealed class WindowHostTests : IDisposable
             Assert.True(Near(track, Color.Parse("#2b2f3a")), $"slider track pixel is {track}");
 
             // The same window then runs the game's own start: the start canvas, then the scripts' title screen.
-            var options = LauncherOptions.Parse(new[] { "--persistent", Path.Combine(m_Directory, "game") }, out var error);
-            Assert.True(options is not null, error);
-            Assert.True(StartSequence.Run(host, options!));
+            // Without script debugging asked for, the start binds no port.
+            var startup = new GameFramwork.StartupOptions { AssetResolver = BuiltinAssets.Resolve };
+            Assert.True(GameFramwork.GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
             Assert.True(host.RunUntil(() => host.World.Find("StartCanvas(Clone)") is not null, 600), "the start canvas did not show");
             host.RunFrames(5);
             var canvasShot = Shot(host, "start.png");
