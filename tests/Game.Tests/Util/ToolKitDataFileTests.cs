@@ -233,18 +233,11 @@ public sealed class ToolKitDataFileTests : IDisposable
         var table = Engine.UI.LocalizationTable.Of(m_Host.Host.World);
         foreach (string file in new[] { "content/text/Localization.json", "content/builtin/text/Localization.json" })
         {
-            Assert.True(table.Load(File.ReadAllText(Path.Combine(RepositoryRoot(), file))), file);
+            Assert.True(table.Load(File.ReadAllText(Path.Combine(Startup.StartupContent.FindRepository(), file))), file);
             table.Language = language;
 
             Assert.Equal(days, ToolKit.GetRemainTime(93784));
             Assert.Equal(minutes, ToolKit.GetRemainTime(65));
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 }
