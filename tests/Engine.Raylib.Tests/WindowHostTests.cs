@@ -46,7 +46,8 @@ public sealed class WindowHostTests : IDisposable
         using (host)
         {
             host.SetTargetFps(0);
-            Assert.True(FirstScene.Load(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json")));
+            Assert.True(GameFramwork.FirstScene.Load(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json"),
+                BuiltinAssets.Resolve, out var sceneError), sceneError);
             Assert.Equal(60, host.RunFrames(60));
             // The native layer has one window per process, so the checks that need its graphics device run here.
             FontAtlasChecks.EveryGlyphOfAMixedSetGetsItsOwnPlace();

@@ -12,6 +12,9 @@ namespace GameFramwork;
 /// </summary>
 public sealed class StartupProgress
 {
+    /// <summary>How the log line of a failure begins.</summary>
+    public const string FailurePrefix = "The start-up failed: ";
+
     private readonly World m_World;
     private StartupStage m_BeforeQuestion;
 
@@ -58,7 +61,7 @@ public sealed class StartupProgress
         FailureReason = reason;
         Question = null;
         Stage = StartupStage.Failed;
-        m_World.Log.Error("The start-up failed: " + reason);
+        m_World.Log.Error(FailurePrefix + reason);
         Raise();
     }
 

@@ -23,7 +23,9 @@ public sealed class StartupWatch
         m_Progress = StartupProgress.Of(host.World);
         host.World.Log.AddSink(entry =>
         {
-            if (entry.Severity >= LogSeverity.Warning) m_LastProblem = entry.Message;
+            // The failure's own line is the outcome; what came before it is the cause.
+            if (entry.Severity >= LogSeverity.Warning && !entry.Message.StartsWith(StartupProgress.FailurePrefix, StringComparison.Ordinal))
+                m_LastProblem = entry.Message;
         });
     }
 
@@ -57,15 +59,16 @@ public sealed class StartupWatch
             case StartupStage.Started:
                 return $"The game started after {elapsed.TotalMilliseconds.ToString("0.0", inv)} ms ({Frames} frames).";
             case StartupStage.Failed:
-                return "The start-up failed: " + m_Progress.FailureReason + ".";
+                return WithLastProblem(StartupProgress.FailurePrefix + m_Progress.FailureReason?.TrimEnd('.') + ".");
             case StartupStage.WaitingForPlayer when !playerPresent:
                 return $"The start-up needs an answer and nobody is there to give it: {m_Progress.Question}. " +
                        "Run with --accept-update or --decline-update to answer it unattended.";
         }
         string why = m_Host.ShouldStop ? "the game was closed" : $"it did not get there within {limitSeconds.ToString(inv)} s";
-        string text = $"The start-up did not reach the game's start ({why}): {StoppedAt(m_Progress.Stage)}.";
-        return m_LastProblem is null ? text : text + "\nLast problem in the log: " + m_LastProblem;
+        return WithLastProblem($"The start-up did not reach the game's start ({why}): {StoppedAt(m_Progress.Stage)}.");
     }
+
+    private string WithLastProblem(string text) => m_LastProblem is null ? text : text + "\nLast problem in the log: " + m_LastProblem;
 
     /// <summary>The stage the start-up stands at, in words.</summary>
     private string StoppedAt(StartupStage stage) => stage switch
