@@ -61,32 +61,21 @@ using (host)
         return 1;
     }
     var clock = Stopwatch.StartNew();
-    int frames;
     // Nobody answers the update's questions in a headless run.
     bool playerPresent = !options.Headless;
+    var watch = new StartupWatch(host);
     if (options.UntilGameStart)
     {
-        var watch = new StartupWatch(host);
         bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
         (started ? Console.Out : Console.Error).WriteLine(outcome);
         if (!started) return 1;
-        frames = watch.Frames;
     }
-    else
+    else if (!watch.RunFrames(options.Frames, playerPresent, out string? unanswered))
     {
-        var progress = StartupProgress.Of(host.World);
-        frames = 0;
-        for (; (options.Frames is not int count || frames < count) && !host.ShouldStop; frames++)
-        {
-            if (!playerPresent && progress.Stage == StartupStage.WaitingForPlayer)
-            {
-                Console.Error.WriteLine($"The start-up needs an answer and nobody is there to give it: {progress.Question}. " +
-                                        "Run with --accept-update or --decline-update to answer it unattended.");
-                return 1;
-            }
-            host.RunFrame();
-        }
+        Console.Error.WriteLine(unanswered);
+        return 1;
     }
+    int frames = watch.Frames;
     clock.Stop();
     if (options.ScreenshotPath is not null)
     {

@@ -29,7 +29,7 @@ public sealed class StartupWatch
         });
     }
 
-    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    /// <summary>Frames run by the last <see cref="Run"/> or <see cref="RunFrames"/>.</summary>
     public int Frames { get; private set; }
 
     /// <summary>
@@ -51,6 +51,31 @@ public sealed class StartupWatch
         return m_Progress.Stage == StartupStage.Started;
     }
 
+    /// <summary>
+    /// Runs <paramref name="count"/> frames (null: until the host stops), as a host that does not wait for the
+    /// game's start does. With <paramref name="playerPresent"/> false a question of the update ends the run: false
+    /// then, with <paramref name="message"/> saying so.
+    /// </summary>
+    public bool RunFrames(int? count, bool playerPresent, out string? message)
+    {
+        Frames = 0;
+        message = null;
+        for (; (count is not int limit || Frames < limit) && !m_Host.ShouldStop; Frames++)
+        {
+            if (!playerPresent && m_Progress.Stage == StartupStage.WaitingForPlayer)
+            {
+                message = Unanswered();
+                return false;
+            }
+            m_Host.RunFrame();
+        }
+        return true;
+    }
+
+    private string Unanswered() =>
+        $"The start-up needs an answer and nobody is there to give it: {m_Progress.Question}. " +
+        "Run with --accept-update or --decline-update to answer it unattended.";
+
     private string Describe(TimeSpan elapsed, double limitSeconds, bool playerPresent)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -61,8 +86,7 @@ public sealed class StartupWatch
             case StartupStage.Failed:
                 return WithLastProblem(StartupProgress.FailurePrefix + m_Progress.FailureReason?.TrimEnd('.') + ".");
             case StartupStage.WaitingForPlayer when !playerPresent:
-                return $"The start-up needs an answer and nobody is there to give it: {m_Progress.Question}. " +
-                       "Run with --accept-update or --decline-update to answer it unattended.";
+                return Unanswered();
         }
         string why = m_Host.ShouldStop ? "the game was closed" : $"it did not get there within {limitSeconds.ToString(inv)} s";
         return WithLastProblem($"The start-up did not reach the game's start ({why}): {StoppedAt(m_Progress.Stage)}.");

@@ -166,5 +166,11 @@ public sealed class StartupUpdateTests : IClassFixture<StartupUpdateContent>
         Assert.Equal(StartupStage.WaitingForPlayer, run.Startup.Stage);
         Assert.StartsWith("The start-up needs an answer and nobody is there to give it: the content update asks whether to download ", message);
         Assert.Contains("--accept-update or --decline-update", message);
+        // A run of a number of frames meets it the same way; with a player at the window it just waits.
+        var frames = new StartupWatch(run.Host);
+        Assert.False(frames.RunFrames(1000, playerPresent: false, out string? unanswered));
+        Assert.Equal(message, unanswered);
+        Assert.True(frames.RunFrames(10, playerPresent: true, out _));
+        Assert.Equal(StartupStage.WaitingForPlayer, run.Startup.Stage);
     }
 }
