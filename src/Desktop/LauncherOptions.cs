@@ -12,8 +12,9 @@ public sealed class LauncherOptions
                        [--accept-update | --decline-update] [--debug-scripts] [--debug-port N]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
-          --until-game-start run until the game has started, then exit 0; exit 1, saying where the start-up
-                             stopped, when it has not started within the limit
+          --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
+                             failed (scripts, tables or the main scene could not be loaded) or has not
+                             started within the limit
           --start-limit S    seconds of real time --until-game-start waits (default 60)
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
           --persistent DIR   persistent data directory (default: the user's data directory for the game)
