@@ -97,8 +97,10 @@ public sealed class StartupSequenceTests : IClassFixture<StartupContent>
         var publisher = new PublisherSettings { CallbackDelayMilliseconds = 0, LoginFailures = -1 };
         using var run = new StartupRun(m_Content, m_Content.WithScripts, publisher);
         run.RunUntil(_ => GameComponent.Instance is { SDKState: SDKStateEnum.LoginFailed });
-        // The failure has been answered; nothing is pending that could load the tables.
-        run.Host.RunFrames(30);
+        // Once the services' answers have ended and what they handed over has run, nothing is left that could
+        // load the tables.
+        Assert.True(run.Services.WaitUntilAnswered(TimeSpan.FromSeconds(10)));
+        run.Host.RunFrames(2);
 
         Assert.Equal(["OnResUpdateOver", "OnInitOver"], run.Events);
         // A later login may still succeed: the start-up waits at the login, it has not failed.
