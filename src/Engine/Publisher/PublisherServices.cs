@@ -155,7 +155,15 @@ public sealed partial class PublisherServices : IPublisherServices
         _ = Task.Run(async () =>
         {
             await Task.Delay(delay).ConfigureAwait(false);
-            Guard("play-time limit", ReportPlayTime);
+            BeginAnswer();
+            try
+            {
+                Guard("play-time limit", ReportPlayTime);
+            }
+            finally
+            {
+                EndAnswer();
+            }
         });
     }
 
@@ -288,15 +296,70 @@ public sealed partial class PublisherServices : IPublisherServices
         else m_World.MainThread.Enqueue(action);
     }
 
-    /// <summary>Runs <paramref name="work"/> on a pool thread after the configured delay; what it throws is logged.</summary>
+    /// <summary>Runs <paramref name="work"/> on a pool thread after the configured delay; what it throws is logged.
+    /// It counts as an answer in progress from the call on.</summary>
     private void OnWorker(string what, Action work)
     {
         int delay = Math.Max(0, Settings.CallbackDelayMilliseconds);
+        BeginAnswer();
         _ = Task.Run(async () =>
         {
-            if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
-            Guard(what, work);
+            try
+            {
+                if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
+                Guard(what, work);
+            }
+            finally
+            {
+                EndAnswer();
+            }
         });
+    }
+
+    // ---- answers in progress -------------------------------------------------------------------------------
+
+    private readonly object m_AnswersLock = new();
+    private int m_Answers;
+
+    /// <summary>
+    /// Whether an answer to a call is under way on a pool thread (start-up, login, a rewarded video's load, a
+    /// debug key's result; the play-time limit from the moment it is due). What an answer hands to the main thread
+    /// runs in a later frame, after the answer itself has ended.
+    /// </summary>
+    public bool IsAnswering
+    {
+        get
+        {
+            lock (m_AnswersLock) return m_Answers > 0;
+        }
+    }
+
+    /// <summary>Blocks until no answer is under way, or <paramref name="limit"/> has passed (false then).</summary>
+    public bool WaitUntilAnswered(TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        lock (m_AnswersLock)
+        {
+            while (m_Answers > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(m_AnswersLock, left)) return m_Answers == 0;
+            }
+            return true;
+        }
+    }
+
+    private void BeginAnswer()
+    {
+        lock (m_AnswersLock) m_Answers++;
+    }
+
+    private void EndAnswer()
+    {
+        lock (m_AnswersLock)
+        {
+            if (--m_Answers == 0) Monitor.PulseAll(m_AnswersLock);
+        }
     }
 
     private void Guard(string what, Action work)

@@ -84,6 +84,9 @@ public class ResPool
             }
             obj = Instantiator.Instantiate(m_OriginObj, ResLoader.EnsurePoolParent(m_OriginObj.World));
             if (obj is null) return null;
+            // An element naming its script class handed over to that class's component at its creation (and is
+            // destroyed at the end of this frame): the pool keeps the script's component from here on.
+            if (obj is ILDuiAdapter { ILInstance: Returnable script } && !ReferenceEquals(script, obj)) obj = script;
             obj.ResName = ResName;
         }
         obj.Reset();

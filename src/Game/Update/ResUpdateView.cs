@@ -110,6 +110,15 @@ public class ResUpdateView : Component, IResUpdateView
     /// </summary>
     public async Task<bool> AskDownload(int byteSize)
     {
+        // The host may have answered already (an unattended start); then nobody is asked.
+        var startup = StartupProgress.Of(World);
+        if (startup.Options.UpdateAnswer != UpdateAnswer.Ask)
+        {
+            bool given = startup.Options.UpdateAnswer == UpdateAnswer.Accept;
+            World.Log.Info($"ResUpdateView: the download of {SizeText(byteSize)} is {(given ? "accepted" : "declined")} as the start-up was told.", this);
+            return given;
+        }
+        startup.Ask($"the content update asks whether to download {SizeText(byteSize)}");
         if (!IsAlive(yes) || !IsAlive(no))
         {
             World.Log.Error("ResUpdateView: the download question has no yes or no button in the canvas; the download is declined.", this);
@@ -138,6 +147,7 @@ public class ResUpdateView : Component, IResUpdateView
             await NextFrame();
         }
         if (IsAlive(confirmFrame)) confirmFrame.SetActive(false);
+        startup.Answered();
         return answer.Value;
     }
 
@@ -155,6 +165,19 @@ public class ResUpdateView : Component, IResUpdateView
             World.Log.Error("ResUpdateView.UpdateForced: no answer to show.", this);
             return;
         }
+        var startup = StartupProgress.Of(World);
+        switch (startup.Options.UpdateAnswer)
+        {
+            case UpdateAnswer.Accept:
+                World.App?.OpenUrl(result.VersionResult);
+                startup.Fail($"an application update is offered and was accepted as the start-up was told; its address \"{result.VersionResult}\" was opened");
+                return;
+            case UpdateAnswer.Decline:
+                World.Log.Info("ResUpdateView: the application-update notice is declined as the start-up was told.", this);
+                Cancel(result);
+                return;
+        }
+        startup.Ask("an application update is offered: " + (result.Notice ?? result.VersionResult));
         if (!IsAlive(Dialog))
         {
             World.Log.Error("ResUpdateView: the canvas has no application-update dialog; the notice is taken as cancelled.", this);
@@ -189,6 +212,7 @@ public class ResUpdateView : Component, IResUpdateView
     {
         if (result.ForceUp)
         {
+            StartupProgress.Of(World).Fail("the application must be updated before the game can start, and the update was declined");
             if (World.App is { } app) app.Quit();
             else World.RequestQuit();
             return;
@@ -197,6 +221,7 @@ public class ResUpdateView : Component, IResUpdateView
         // The start-up goes on once, however often the button is reached.
         if (m_Continued) return;
         m_Continued = true;
+        StartupProgress.Of(World).Answered();
         if (m_ResUpdate is not null && IsAlive(m_ResUpdate)) m_ResUpdate.Load();
         else World.Log.Error("ResUpdateView: no updater to go on with after the notice.", this);
     }

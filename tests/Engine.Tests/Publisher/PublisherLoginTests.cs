@@ -12,6 +12,22 @@ namespace Engine.Tests.Publisher;
 public sealed class PublisherLoginTests
 {
     [Fact]
+    public void AnAnswerCountsAsUnderWayUntilItsCallbackHasReturned()
+    {
+        using var host = new HeadlessHost();
+        var services = new PublisherServices(host.World, Quick(s => s.InitSucceeds = true));
+        using var release = new ManualResetEventSlim();
+        services.Initialise(_ => release.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.True(services.IsAnswering);
+        Assert.False(services.WaitUntilAnswered(TimeSpan.FromMilliseconds(20)));
+        release.Set();
+        Assert.True(services.WaitUntilAnswered(TimeSpan.FromSeconds(10)));
+        Assert.False(services.IsAnswering);
+        Assert.True(services.IsInitialised);
+    }
+
+    [Fact]
     public void StartUpAndLoginAnswerOnWorkerThreadsAndTheVisitorKeepsItsIdentifierAcrossHostsWithAFreshToken()
     {
         using var directory = new TempDirectory();

@@ -85,7 +85,8 @@ public sealed class HotScriptsTests : HostedTest, IDisposable
         var delegates = HotMgr.appDomain!.Delegates;
         Assert.True(delegates.IsRegistered(typeof(Action<ContentHandle<TextAsset>>)));
         Assert.True(delegates.IsRegistered(typeof(Action<>).MakeGenericType(ScriptType("TitleConfig"))));
-        Assert.Contains("HotScriptInit.Init", Messages(LogSeverity.Normal));
+        // Its engine-log call went through the redirection: the line carries the script's stack trace.
+        Assert.Contains(Messages(LogSeverity.Normal), m => m.StartsWith("HotScriptInit.Init\n") && m.Contains("at HotScripts.HotScriptInit.Init"));
         Assert.False(SampleFactory.IsEncodeJson);
 
         // The script manager is registered through its adaptor and was initialised: it listens for the start.

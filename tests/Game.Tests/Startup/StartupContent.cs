@@ -42,7 +42,8 @@ public sealed class StartupContent : IDisposable
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));
     }
 
-    private static string FindRepository()
+    /// <summary>The repository's root, found above the test assembly.</summary>
+    internal static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return dir.FullName;
