@@ -75,7 +75,7 @@ public partial class ResUpdate
             Expect(info.PatchFile, patch, info.Length, info.Md5);
             patches[info.Name] = patch;
         }
-        m_ResUpdateView?.ShowDownloadCancel(false);
+        EndDownloads();
 
         Status("Update_4");
         await Yield();

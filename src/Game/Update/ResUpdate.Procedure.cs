@@ -107,6 +107,15 @@ public partial class ResUpdate
         }
     }
 
+    /// <summary>The downloads are over, whichever way: the player's cancel is hidden and no longer does anything.</summary>
+    private void EndDownloads()
+    {
+        if (m_DownloadCancel is null) return;
+        m_DownloadCancel.Dispose();
+        m_DownloadCancel = null;
+        m_ResUpdateView?.ShowDownloadCancel(false);
+    }
+
     /// <summary>
     /// The end of every path: progress 0.7, the content system reads the installed catalog afresh, then
     /// <see cref="OnResUpdateOver"/>. A second call reports progress only, so the start-up goes on exactly once.
@@ -269,9 +278,7 @@ public partial class ResUpdate
         }
         finally
         {
-            m_DownloadCancel?.Dispose();
-            m_DownloadCancel = null;
-            m_ResUpdateView?.ShowDownloadCancel(false);
+            EndDownloads();
         }
         Load();
     }
