@@ -55,7 +55,7 @@ public partial class ResUpdate
     private float m_DownloadingSpeed = -1;
     private bool m_Started;
     private bool m_Over;
-    private CancellationTokenSource? m_DownloadCancel;
+    internal CancellationTokenSource? m_DownloadCancel;
 
     /// <summary>
     /// Test seam: called on the main thread after each of the seven swap steps with the step's number; false ends
