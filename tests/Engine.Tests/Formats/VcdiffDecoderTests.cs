@@ -119,6 +119,15 @@ public sealed class VcdiffDecoderTests
         },
         { "window copying from earlier target", [], s_TargetCopyPatch, "hello worldworld" },
         {
+            "windows copying from earlier target one after another",
+            [],
+            Patch(
+                Window(target: 11, data: "hello world"u8, instructions: [12]),
+                Window(segment: (5, 0), target: 5, data: ""u8, instructions: [21], addresses: [0], fromTarget: true),
+                Window(segment: (10, 6), target: 10, data: ""u8, instructions: [21, 21], addresses: [0, 5], fromTarget: true)),
+            "hello worldhelloworldhello"
+        },
+        {
             "empty window",
             s_Alphabet,
             Patch(Window(target: 0, data: ""u8, instructions: [])),
@@ -136,6 +145,19 @@ public sealed class VcdiffDecoderTests
         using var stream = new MemoryStream();
         Assert.True(VcdiffDecoder.TryDecode(source, patch, stream, out error), $"{name}: {error}");
         Assert.Equal(expected, Encoding.ASCII.GetString(stream.ToArray()));
+
+        // A file reads earlier target back through its own buffer and position.
+        string path = Path.GetTempFileName();
+        try
+        {
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 16))
+                Assert.True(VcdiffDecoder.TryDecode(source, patch, file, out error), $"{name}: {error}");
+            Assert.Equal(expected, File.ReadAllText(path, Encoding.ASCII));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Theory]
