@@ -9,9 +9,8 @@ namespace Engine.Bench;
 /// <summary>
 /// Applying a content patch: a 32 MiB bundle with 5 % of it changed in short scattered runs,
 /// patched by xdelta3 (plain form, with window checksums) when it is installed, else by the
-/// content builder's encoder. The inputs and the patch are left in
-/// <c>$VCDIFF_BENCH_DIR</c> (default: the temp directory's "vcdiff-bench") so that
-/// bench/vcdiff-vs-xdelta3.sh can time xdelta3 -d on the very same files.
+/// content builder's encoder, decoded warm and in memory. The comparison with xdelta3 as whole
+/// processes on the same files is bench/vcdiff-vs-xdelta3.sh.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]

@@ -234,16 +234,61 @@ public sealed partial class PublisherServices : IPublisherServices
         lock (m_Lock)
         {
             string id = preferences?.GetString(key) ?? m_IdsWithoutPreferences.GetValueOrDefault(key, "");
-            if (id.Length > 0) return id;
-            id = prefix + NewHex(12);
-            if (preferences is null)
+            if (id.Length > 0)
             {
-                m_IdsWithoutPreferences[key] = id;
+                if (key == VisitorOpenIdKey) KeepVisitorId(id);
                 return id;
             }
+            if (preferences is null)
+            {
+                m_IdsWithoutPreferences[key] = prefix + NewHex(12);
+                return m_IdsWithoutPreferences[key];
+            }
+            // Preferences lost to damage would otherwise make the player a stranger to the services.
+            id = key == VisitorOpenIdKey ? KeptVisitorId() ?? "" : "";
+            if (id.Length > 0) m_World.Log.Warning("Publisher: the visitor identifier was missing from the preferences; restored");
+            else id = prefix + NewHex(12);
             preferences.SetString(key, id);
             preferences.Save();
+            if (key == VisitorOpenIdKey) KeepVisitorId(id);
             return id;
+        }
+    }
+
+    /// <summary>A copy of the visitor identifier beside the preferences, in a file of its own.</summary>
+    private string? VisitorIdPath => m_World.App is { } app ? Path.Combine(app.PersistentDirectory, VisitorIdFileName) : null;
+
+    internal const string VisitorIdFileName = "publisher-visitor.id";
+
+    private string? KeptVisitorId()
+    {
+        try
+        {
+            string? path = VisitorIdPath;
+            if (path is null || !File.Exists(path)) return null;
+            string id = File.ReadAllText(path).Trim();
+            // Only an identifier of the form this class makes: "visitor-" and 24 lower-case hex digits.
+            return id.Length == 32 && id.StartsWith("visitor-", StringComparison.Ordinal) &&
+                   id.AsSpan(8).IndexOfAnyExcept("0123456789abcdef") < 0 ? id : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void KeepVisitorId(string id)
+    {
+        string? path = VisitorIdPath;
+        if (path is null) return;
+        try
+        {
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == id) return;
+            FileStore.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_World.Log.Warning($"Publisher: the visitor identifier could not be kept in '{path}': {e.Message}");
         }
     }
 

@@ -48,6 +48,9 @@ public class ResUpdateView : Component, IResUpdateView
     /// <summary>The application-update dialog, hidden until needed; children "Content", "BtnConfirm", "BtnCancel".</summary>
     public Transform? Dialog;
 
+    /// <summary>Shown while patches download: stops the download, the game goes on with the installed content.</summary>
+    public Button? cancelDownload;
+
     private Action? m_ConfirmHandler;
     private Action? m_CancelHandler;
     private Button? m_ConfirmButton;
@@ -65,6 +68,17 @@ public class ResUpdateView : Component, IResUpdateView
         m_ResUpdate.InitResUpdateView(this);
         m_ResUpdate.UpdatePersent += UpdatePersent;
         m_ResUpdate.UpdateInfoText += UpdateInfoText;
+        if (IsAlive(cancelDownload))
+        {
+            var updater = m_ResUpdate;
+            cancelDownload.OnClick.AddListener(() => updater.CancelDownload());
+            cancelDownload.SceneObject.SetActive(false);
+        }
+    }
+
+    public void ShowDownloadCancel(bool visible)
+    {
+        if (IsAlive(cancelDownload)) cancelDownload.SceneObject.SetActive(visible);
     }
 
     protected override void OnDestroyed()

@@ -91,6 +91,26 @@ public sealed class PublisherLoginTests
     }
 
     [Fact]
+    public void TheVisitorKeepsItsIdentifierWhenThePreferencesAreDamaged()
+    {
+        using var directory = new TempDirectory();
+        var options = new HostOptions { PersistentDirectory = directory.Path };
+        string openId;
+        using (var host = new HeadlessHost(options))
+            openId = InitAndLogin(host, new PublisherServices(host.World, Quick())).OpenId;
+
+        File.WriteAllText(Path.Combine(directory.Path, Preferences.FileName), "{ \"Publisher.Visitor");
+        using (var host = new HeadlessHost(options))
+            Assert.Equal(openId, InitAndLogin(host, new PublisherServices(host.World, Quick())).OpenId);
+
+        // A copy that is not an identifier of this form is not taken.
+        File.Delete(Path.Combine(directory.Path, Preferences.FileName));
+        File.WriteAllText(Path.Combine(directory.Path, PublisherServices.VisitorIdFileName), "visitor-../../etc");
+        using (var host = new HeadlessHost(options))
+            Assert.NotEqual(openId, InitAndLogin(host, new PublisherServices(host.World, Quick())).OpenId);
+    }
+
+    [Fact]
     public void TheTokenNeverReachesTheLogThePreferencesOrATextForm()
     {
         using var directory = new TempDirectory();

@@ -228,6 +228,26 @@ public sealed class ResUpdateViewTests : HostedTest
         Assert.False(await asked);
     }
 
+    [Fact]
+    public void TheDownloadCancelShowsOnlyWhileDownloadingAndReachesTheUpdater()
+    {
+        ShowStartCanvas();
+        var cancel = View.cancelDownload!;
+        Assert.True(cancel.Transform.IsChildOf(Canvas.Transform));
+        Assert.False(cancel.SceneObject.ActiveSelf);
+
+        using var downloads = new CancellationTokenSource();
+        Updater.m_DownloadCancel = downloads;
+        View.ShowDownloadCancel(true);
+        Host.RunFrame();
+        Tap(cancel);
+        Assert.True(downloads.IsCancellationRequested);
+
+        View.ShowDownloadCancel(false);
+        Assert.False(cancel.SceneObject.ActiveSelf);
+        Updater.m_DownloadCancel = null;
+    }
+
     // ---- the application-update notice -----------------------------------------------------------------------
 
     private static ResUpdate.UrlVersionResult Notice(bool forced, string address = "https://example.com/app") => new()

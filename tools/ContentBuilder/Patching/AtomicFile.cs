@@ -6,7 +6,19 @@ namespace ContentBuilder.Patching;
 /// </summary>
 internal static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null)
+    public static void Write(string path, byte[] bytes, UnixFileMode? mode = null) =>
+        Write(path, file =>
+        {
+            file.Write(bytes);
+            return true;
+        }, mode, flushToDisk: true);
+
+    /// <summary>
+    /// Writes through <paramref name="write"/> into a readable, seekable stream over the temporary file; false from
+    /// it (or an exception) leaves the target untouched. <paramref name="flushToDisk"/> asks storage to keep the
+    /// bytes before the rename, for files that must survive a power cut as well as a crash of the process.
+    /// </summary>
+    public static bool Write(string path, Func<FileStream, bool> write, UnixFileMode? mode = null, bool flushToDisk = false)
     {
         string full = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(full)!;
@@ -14,14 +26,20 @@ internal static class AtomicFile
         string temporary = Path.Combine(directory, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.ReadWrite, BufferSize = 1 << 16 };
             if (mode is { } unixMode && !OperatingSystem.IsWindows()) options.UnixCreateMode = unixMode;
             using (var file = new FileStream(temporary, options))
             {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
+                if (!write(file))
+                {
+                    file.Dispose();
+                    TryDelete(temporary);
+                    return false;
+                }
+                file.Flush(flushToDisk);
             }
             File.Move(temporary, full, overwrite: true);
+            return true;
         }
         catch
         {
