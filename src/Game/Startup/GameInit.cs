@@ -127,6 +127,12 @@ public class GameInit : Component
     private void OnResUpdateOver()
     {
         if (IsDestroyed || m_Localization is not null) return;
+        if (m_ResUpdate is { Health: ContentHealth.Damaged } update)
+        {
+            // Nothing the game needs can be trusted to load: stop here rather than start on broken content.
+            Progress.Fail("the installed content is damaged and could not be mended: " + update.ContentProblem);
+            return;
+        }
         Progress.Enter(StartupStage.LoadingScripts);
         m_Localization = World.Content.LoadAsset<TextAsset>(LocalizationAddress);
         // Whatever the outcome: the localisation table reports its own failure, and the scripts come next anyway.

@@ -126,6 +126,29 @@ public sealed class StartupSequenceTests : IClassFixture<StartupContent>
     }
 
     [Fact]
+    public void InstalledContentThatCannotBeMendedStopsTheStartBeforeTheScripts()
+    {
+        // The packaged content itself misses a bundle its manifest names: nothing can mend the installation.
+        string packaged = Path.Combine(Path.GetTempPath(), "adventure-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Engine.Platform.FileStore.CopyDirectory(m_Content.WithScripts, packaged, overwrite: false);
+            string bundles = Engine.Content.ContentLayout.PackagedBundleDirectory(packaged);
+            File.Delete(Directory.GetFiles(bundles, "tables*.bundle").Single());
+
+            using var run = new StartupRun(m_Content, packaged).RunUntilOver();
+
+            Assert.Equal(StartupStage.Failed, run.Startup.Stage);
+            Assert.Contains("the installed content is damaged", run.Startup.FailureReason);
+            Assert.Equal(["OnResUpdateOver"], run.Events);
+        }
+        finally
+        {
+            Directory.Delete(packaged, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AMainSceneThatCannotBeLoadedFailsTheStartEvenThoughTheServicesStart()
     {
         using var run = new StartupRun(m_Content, m_Content.WithScripts);
