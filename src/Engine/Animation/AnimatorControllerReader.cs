@@ -132,8 +132,9 @@ public static class AnimatorControllerReader
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
+            // The serializer's path is "$.Name" inside the fields object.
             string inner = e is JsonException { Path: { Length: > 1 } p } ? p[1..] : "";
-            reader.Error(DescriptionReader.Property(at, "fields") + (inner.Length > 0 ? "." + inner : ""),
+            reader.Error(DescriptionReader.Property(at, "fields") + inner,
                 $"fields of {type.Name} do not fit: {FirstSentence(e.Message)}");
             return null;
         }
