@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Shows animated models in a row for looking at them: instantiates each template of <see cref="Addresses"/>
+/// from the content, <see cref="Spacing"/> apart along +X around this object, writes its name and current state
+/// under it, and every <see cref="SecondsPerState"/> cross-fades each model's animator into its next state. It
+/// reads the content packaged beside the executable when there is some, so a gallery opened on its own
+/// (<c>--scene scenes/Gallery.json</c>) needs no installed content.
+/// </summary>
+public sealed class AnimationGallery : Component
+{
+    [ContentAddress] public string[] Addresses = [];
+
+    public float Spacing = 2.5f;
+
+    public float SecondsPerState = 3f;
+
+    private readonly List<(SceneObject Model, TextLabel Label)> m_Shown = new();
+    private float m_Elapsed;
+
+    /// <summary>The models shown so far, in the order of <see cref="Addresses"/> as they arrive.</summary>
+    public IEnumerable<SceneObject> Models => m_Shown.Select(s => s.Model);
+
+    protected override void OnFirstFrame()
+    {
+        if (World.App?.PackagedDirectory is { } packaged &&
+            File.Exists(Path.Combine(ContentLayout.PackagedCatalogDirectory(packaged), ContentLayout.CatalogFileName)))
+            World.Content.ConfigurePackaged(packaged);
+        for (int i = 0; i < Addresses.Length; i++)
+        {
+            var at = Transform.Position + new Vector3((i - (Addresses.Length - 1) / 2f) * Spacing, 0, 0);
+            string address = Addresses[i];
+            World.Content.InstantiateAsync(address, at, Transform.Rotation).Completed += handle =>
+            {
+                if (handle.Result is not { } model)
+                {
+                    World.Log.Error($"The gallery cannot show \"{address}\": {handle.Error}", this);
+                    return;
+                }
+                var labelObject = new SceneObject(model.Name + " Label", World);
+                labelObject.Transform.SetParent(Transform, false);
+                labelObject.Transform.Position = at;
+                var label = labelObject.AddComponent<TextLabel>();
+                label.FollowTransform = true;
+                label.WorldOffset = new Vector3(0, -0.15f, 0);
+                label.Pivot = TextPivot.Top;
+                label.FontSize = 22;
+                m_Shown.Add((model, label));
+                m_Elapsed = 0; // every model shows its first state for the whole time
+                Describe(model, label);
+            };
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        m_Elapsed += World.Clock.DeltaTime;
+        bool next = m_Elapsed >= SecondsPerState;
+        if (next) m_Elapsed = 0;
+        foreach (var (model, label) in m_Shown)
+        {
+            if (model == null) continue;
+            if (next && model.GetComponent<Animator>() is { Controller: { } controller } animator && controller.States.Count > 1)
+            {
+                int i = controller.IndexOf(animator.CurrentStateName);
+                animator.CrossFade(controller.States[(i + 1) % controller.States.Count].Name, 0.25f);
+            }
+            Describe(model, label);
+        }
+    }
+
+    private static void Describe(SceneObject model, TextLabel label)
+    {
+        string name = model.Name.EndsWith("(Clone)", StringComparison.Ordinal) ? model.Name[..^7] : model.Name;
+        string? state = model.GetComponent<Animator>()?.CurrentStateName;
+        label.Text = state is null ? name : $"{name} · {state}";
+    }
+}
