@@ -20,8 +20,15 @@ public sealed class AnimationGallery : Component
 
     public float SecondsPerState = 3f;
 
-    private readonly List<(SceneObject Model, TextLabel Label)> m_Shown = new();
-    private float m_Elapsed;
+    private readonly List<Shown> m_Shown = new();
+
+    /// <summary>A model on show, with the time its current state has been shown (each model keeps its own).</summary>
+    private sealed class Shown(SceneObject model, TextLabel label)
+    {
+        public readonly SceneObject Model = model;
+        public readonly TextLabel Label = label;
+        public float Elapsed;
+    }
 
     /// <summary>The models shown so far, in the order of <see cref="Addresses"/> as they arrive.</summary>
     public IEnumerable<SceneObject> Models => m_Shown.Select(s => s.Model);
@@ -50,8 +57,7 @@ public sealed class AnimationGallery : Component
                 label.WorldOffset = new Vector3(0, -0.15f, 0);
                 label.Pivot = TextPivot.Top;
                 label.FontSize = 22;
-                m_Shown.Add((model, label));
-                m_Elapsed = 0; // every model shows its first state for the whole time
+                m_Shown.Add(new Shown(model, label));
                 Describe(model, label);
             };
         }
@@ -59,18 +65,19 @@ public sealed class AnimationGallery : Component
 
     protected override void OnFrame()
     {
-        m_Elapsed += World.Clock.DeltaTime;
-        bool next = m_Elapsed >= SecondsPerState;
-        if (next) m_Elapsed = 0;
-        foreach (var (model, label) in m_Shown)
+        foreach (var shown in m_Shown)
         {
+            var model = shown.Model;
             if (model == null) continue;
+            shown.Elapsed += World.Clock.DeltaTime;
+            bool next = shown.Elapsed >= SecondsPerState;
+            if (next) shown.Elapsed = 0;
             if (next && model.GetComponent<Animator>() is { Controller: { } controller } animator && controller.States.Count > 1)
             {
                 int i = controller.IndexOf(animator.CurrentStateName);
                 animator.CrossFade(controller.States[(i + 1) % controller.States.Count].Name, 0.25f);
             }
-            Describe(model, label);
+            Describe(model, shown.Label);
         }
     }
 

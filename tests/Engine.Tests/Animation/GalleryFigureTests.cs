@@ -43,20 +43,26 @@ public sealed class GalleryFigureTests : IDisposable
         gallery.SecondsPerState = 1f;
 
         var clock = Stopwatch.StartNew();
-        while (gallery.Models.Count() < 2)
+        void RunUntil(Func<bool> done, string what)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the figures did not arrive: " + string.Join("; ", problems));
-            host.RunFrame();
+            while (!done())
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), what + ": " + string.Join("; ", problems));
+                host.RunFrame();
+            }
         }
+        RunUntil(() => gallery.Models.Any(m => m.Name.StartsWith("TestFigure")), "the figure did not arrive");
         var figure = gallery.Models.First(m => m.Name.StartsWith("TestFigure"));
         var body = figure.GetComponent<SkinnedMeshRenderer>()!;
-        var labels = host.World.Rendering.Labels.Select(l => l.Text).ToList();
-        Assert.Contains("TestFigure · Idle", labels);
-        Assert.Contains("BendingTube · Bend", labels);
-
+        Assert.Contains("TestFigure · Idle", host.World.Rendering.Labels.Select(l => l.Text));
         var rest = Skinned(body);
-        host.RunFrames(40); // past the first change of state: Idle → Walk
+
+        RunUntil(() => gallery.Models.Count() == 2, "the tube did not arrive");
+        Assert.Contains("BendingTube · Bend", host.World.Rendering.Labels.Select(l => l.Text));
+        int frames = 0;
+        while (figure.GetComponent<Animator>()!.CurrentStateName != "Walk" && frames++ < 100) host.RunFrame(); // a second a state, three states
         Assert.Equal("Walk", figure.GetComponent<Animator>()!.CurrentStateName);
+        host.RunFrames(10);
         var walking = Skinned(body);
         Assert.Equal(11, body.Bones!.Length);
         Assert.All(body.Bones, b => Assert.NotNull(b));
