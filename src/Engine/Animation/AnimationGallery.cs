@@ -28,6 +28,8 @@ public sealed class AnimationGallery : Component
         public readonly SceneObject Model = model;
         public readonly TextLabel Label = label;
         public float Elapsed;
+        public string? State;
+        public bool Described;
     }
 
     /// <summary>The models shown so far, in the order of <see cref="Addresses"/> as they arrive.</summary>
@@ -57,8 +59,9 @@ public sealed class AnimationGallery : Component
                 label.WorldOffset = new Vector3(0, -0.15f, 0);
                 label.Pivot = TextPivot.Top;
                 label.FontSize = 22;
-                m_Shown.Add(new Shown(model, label));
-                Describe(model, label);
+                var shown = new Shown(model, label);
+                m_Shown.Add(shown);
+                Describe(shown);
             };
         }
     }
@@ -77,14 +80,18 @@ public sealed class AnimationGallery : Component
                 int i = controller.IndexOf(animator.CurrentStateName);
                 animator.CrossFade(controller.States[(i + 1) % controller.States.Count].Name, 0.25f);
             }
-            Describe(model, shown.Label);
+            Describe(shown);
         }
     }
 
-    private static void Describe(SceneObject model, TextLabel label)
+    /// <summary>Writes the model's name and state under it, only when the state changed (the label is drawn every frame).</summary>
+    private static void Describe(Shown shown)
     {
-        string name = model.Name.EndsWith("(Clone)", StringComparison.Ordinal) ? model.Name[..^7] : model.Name;
-        string? state = model.GetComponent<Animator>()?.CurrentStateName;
-        label.Text = state is null ? name : $"{name} · {state}";
+        string? state = shown.Model.GetComponent<Animator>()?.CurrentStateName;
+        if (shown.Described && state == shown.State) return;
+        shown.Described = true;
+        shown.State = state;
+        string name = shown.Model.Name.EndsWith("(Clone)", StringComparison.Ordinal) ? shown.Model.Name[..^7] : shown.Model.Name;
+        shown.Label.Text = state is null ? name : $"{name} · {state}";
     }
 }
