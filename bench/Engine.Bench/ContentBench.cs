@@ -1,3 +1,4 @@
+using TestTools;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using ContentBuilder;
@@ -43,12 +44,7 @@ public class ContentBench
 
         WarmUp();
 
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx")))
-            {
-                m_ShippedContent = Path.Combine(dir.FullName, "content");
-                break;
-            }
+        m_ShippedContent = RepositoryFiles.Content;
     }
 
     /// <summary>

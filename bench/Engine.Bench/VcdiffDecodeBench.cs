@@ -1,3 +1,4 @@
+using TestTools;
 using System.ComponentModel;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
@@ -33,7 +34,7 @@ public class VcdiffDecodeBench
     {
         m_Source = new byte[Size];
         new Random(20240601).NextBytes(m_Source);
-        byte[] target = EditSpans(m_Source, seed: 7);
+        byte[] target = VcdiffData.EditSpansOneStream(m_Source, seed: 7);
 
         string directory = DataDirectory;
         Directory.CreateDirectory(directory);
@@ -83,33 +84,6 @@ public class VcdiffDecodeBench
 
     [Benchmark]
     public int DecodeToArray() => VcdiffDecoder.Decode(m_Source, m_Patch).Length;
-
-    /// <summary>Every 100 to 700 bytes a run of 1 to 40 bytes is replaced, inserted or deleted: about 5 % changed.</summary>
-    private static byte[] EditSpans(byte[] source, int seed)
-    {
-        var random = new Random(seed);
-        var target = new List<byte>(source.Length + source.Length / 20);
-        byte[] run = new byte[40];
-        int position = 0;
-        while (position < source.Length)
-        {
-            int keep = Math.Min(random.Next(100, 700), source.Length - position);
-            target.AddRange(source.AsSpan(position, keep));
-            position += keep;
-            int length = random.Next(1, 41);
-            int kind = random.Next(3);
-            if (kind != 2)
-            {
-                random.NextBytes(run.AsSpan(0, length));
-                target.AddRange(run.AsSpan(0, length));
-            }
-
-            if (kind != 1)
-                position = Math.Min(position + length, source.Length);
-        }
-
-        return target.ToArray();
-    }
 
     private static bool TryXdelta3(string[] arguments)
     {
