@@ -21,6 +21,8 @@ public static class GameStatics
         ResLoader.Reset();
         ResUpdate.Reset();
         HotMgr.Reset();
+        ILLoader.DebuggerWaitMilliseconds = ILLoader.DefaultDebuggerWaitMilliseconds;
+        KwIntLog.Reset();
         GameInit.Reset();
         Player.Reset();
     }

@@ -26,8 +26,10 @@ public class ILLoader : Component
     /// <summary>Raised once the domain is prepared and <c>HotScriptInit.Init</c> has returned.</summary>
     public event Action? OnInitOver;
 
-    /// <summary>How long one debugger check sleeps; tests shorten it.</summary>
-    internal static int DebuggerWaitMilliseconds { get; set; } = 1000;
+    internal const int DefaultDebuggerWaitMilliseconds = 1000;
+
+    /// <summary>How long one debugger check sleeps; tests shorten it (back to the default with <see cref="GameStatics.Reset"/>).</summary>
+    internal static int DebuggerWaitMilliseconds { get; set; } = DefaultDebuggerWaitMilliseconds;
 
     /// <summary>Starts loading the script assembly; does nothing once a domain exists.</summary>
     public void InitIL()
