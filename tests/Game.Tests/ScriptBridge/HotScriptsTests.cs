@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Templates;
 using Engine.UI;
 using Game.Tests.Framework;
+using Game.Tests.Framework.Tables;
 using GameFramwork;
 
 namespace Game.Tests.ScriptBridge;

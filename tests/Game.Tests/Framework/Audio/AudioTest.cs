@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Templates;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Audio;
 
 /// <summary>
 /// A host whose frames are 1/32 s, so a fade step (every 0.1 s of scaled time) comes every fourth frame, with

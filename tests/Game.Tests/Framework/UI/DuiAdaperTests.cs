@@ -7,7 +7,7 @@ using Engine.Templates;
 using Engine.UI;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.UI;
 
 /// <summary>A world-space element that counts its anchor changes.</summary>
 public sealed class DuiProbe : DuiAdaper
@@ -77,7 +77,7 @@ public sealed class DuiAdaperTests : HostedTest
               "name": "{{PoolName}}",
               "components": [
                 { "type": "Engine.UI.UIRect", "fields": { "Size": [80, 12] } },
-                { "type": "Game.Tests.Framework.DuiProbe", "fields": { "Offset": [0, 1.5, 0], "ScaleOffset": 2{{fields}} } }
+                { "type": "Game.Tests.Framework.UI.DuiProbe", "fields": { "Offset": [0, 1.5, 0], "ScaleOffset": 2{{fields}} } }
               ],
               "children": {{children}}
             }

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Timers;
 
 [Collection("GameStatics")]
 public sealed class TimeEventManagerTests : HostedTest

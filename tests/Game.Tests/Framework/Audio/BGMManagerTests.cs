@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Templates;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Audio;
 
 /// <summary>The two background tracks and their switching, one-shot effects and looping effects.</summary>
 [Collection("GameStatics")]

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Audio;
 
 /// <summary>Sounds at animation frames, driven through the state enter and update calls as an animator would.</summary>
 [Collection("GameStatics")]

@@ -6,7 +6,7 @@ using Engine.Effects;
 using Engine.Templates;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Pools;
 
 /// <summary>Pools made from templates parsed in the test: handing out, taking back, the hooks and the timed move.</summary>
 [Collection("GameStatics")]
@@ -18,7 +18,7 @@ public sealed class ReturnableTests : HostedTest
         ComponentTypes.Register(typeof(ReturnableTests).Assembly);
     }
 
-    private static ResPool Pool(string name, string componentsJson = """[ { "type": "Game.Tests.Framework.PooledProbe" } ]""",
+    private static ResPool Pool(string name, string componentsJson = """[ { "type": "Game.Tests.Framework.Pools.PooledProbe" } ]""",
         string childrenJson = "[]")
     {
         var template = ObjectTemplate.Parse($$"""{ "name": "{{name}}", "components": {{componentsJson}}, "children": {{childrenJson}} }""", name);

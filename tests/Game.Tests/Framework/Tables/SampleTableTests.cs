@@ -4,9 +4,9 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Timing;
 using GameFramwork;
-using static Game.Tests.Framework.TableRows;
+using static Game.Tests.Framework.Tables.TableRows;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Tables;
 
 [Collection("GameStatics")]
 public sealed class SampleTableTests : HostedTest, IDisposable

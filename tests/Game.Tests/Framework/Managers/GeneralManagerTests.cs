@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Managers;
 
 [Collection("GameStatics")]
 public sealed class GeneralManagerTests : HostedTest

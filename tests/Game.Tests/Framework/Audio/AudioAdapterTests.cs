@@ -2,7 +2,7 @@ using Engine.Audio;
 using Engine.Diagnostics;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Audio;
 
 /// <summary>Rented effect copies: the sound switches, the fades and their timing, and going back to the pool.</summary>
 [Collection("GameStatics")]

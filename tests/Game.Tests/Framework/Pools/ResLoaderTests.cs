@@ -5,7 +5,7 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Pools;
 
 /// <summary>The loader over built content: filling the pools at start-up, pools made on demand, and its failures.</summary>
 [Collection("GameStatics")]

@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Managers;
 
 public sealed class CountingSingleton : MonoSingleton<CountingSingleton>
 {

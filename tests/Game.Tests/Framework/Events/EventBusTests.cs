@@ -1,6 +1,6 @@
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Events;
 
 public sealed class EventBusTests
 {

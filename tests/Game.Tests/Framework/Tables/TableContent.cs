@@ -4,7 +4,7 @@ using ContentBuilder;
 using Engine.Hosting;
 using Engine.Timing;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Tables;
 
 /// <summary>A content tree of configuration tables written by a test and built by the content builder.</summary>
 public sealed class TableContent : IDisposable

@@ -1,6 +1,6 @@
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Managers;
 
 [Collection("GameStatics")]
 public sealed class GameSettingTests : IDisposable

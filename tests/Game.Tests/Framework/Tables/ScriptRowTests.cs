@@ -1,9 +1,9 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using GameFramwork;
-using static Game.Tests.Framework.TableRows;
+using static Game.Tests.Framework.Tables.TableRows;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Tables;
 
 /// <summary>Row classes the script assembly defines, found through <see cref="SampleFactory.ScriptDomain"/>.</summary>
 [Collection("GameStatics")]

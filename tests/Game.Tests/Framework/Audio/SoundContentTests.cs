@@ -1,8 +1,9 @@
 using System.Reflection;
 using Engine.Core;
+using Game.Tests.Framework.Pools;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Audio;
 
 /// <summary>
 /// The shipped effect templates, pooled by their label "Sound" as start-up does: one for every name the game

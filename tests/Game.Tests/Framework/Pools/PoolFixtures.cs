@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Templates;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Pools;
 
 /// <summary>A pooled object that counts its pool hooks.</summary>
 internal sealed class PooledProbe : Returnable
@@ -68,7 +68,7 @@ public sealed class PoolContent : IDisposable
             """);
         Write("templates/Units/folder.json", """{ "labels": ["Units"] }""");
         Write("templates/Units/Probe.json", """
-            { "name": "Probe", "position": [0, 1, 0], "components": [ { "type": "Game.Tests.Framework.PooledProbe" } ] }
+            { "name": "Probe", "position": [0, 1, 0], "components": [ { "type": "Game.Tests.Framework.Pools.PooledProbe" } ] }
             """);
         Write("templates/Crate.json", """{ "name": "Crate", "components": [ { "type": "GameFramwork.AutoReturnable", "fields": { "ReturnTime": 2 } } ] }""");
         Write("scenes/Extra.json", """{ "name": "Extra", "objects": [ { "name": "Hill" } ] }""");

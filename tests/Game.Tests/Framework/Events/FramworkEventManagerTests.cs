@@ -1,6 +1,6 @@
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Events;
 
 [Collection("GameStatics")]
 public sealed class FramworkEventManagerTests : IDisposable

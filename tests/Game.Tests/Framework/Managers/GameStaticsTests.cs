@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Managers;
 
 /// <summary>
 /// Every mutable static of the game layer (framework, script bridge, start-up, update, utilities, publisher) is

@@ -1,6 +1,6 @@
 using GameFramwork;
 
-namespace Game.Tests.Framework;
+namespace Game.Tests.Framework.Tables;
 
 /// <summary>Row classes of the table tests; the loader is pointed at these as the system's own classes.</summary>
 public static class TableRows
