@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Formats.Vcdiff;
 
 namespace ContentBuilder.Patching;
