@@ -42,6 +42,7 @@ public static class ContentBuild
         var builtIns = SourceScanner.Scan(content, report.Errors, builtIn: true);
         progress?.WriteLine($"Checking {assets.Count} assets and {builtIns.Count} built-in resources in {content}");
         new ContentValidator(report.Errors).Validate(assets, builtIns);
+        new TableValidator(report.Errors, options.ScriptAssembly).Validate(assets.Concat(builtIns));
         if (!report.Succeeded)
         {
             if (File.Exists(stampPath)) File.Delete(stampPath);

@@ -17,6 +17,9 @@ public class SampleContext : IReadOnlyList<IJson>, ICollection
 
     public int Count => SampleList.Count;
 
+    /// <summary>The table's name when the loader made it, so its messages say which table they are about.</summary>
+    internal string? TableName { get; init; }
+
     public IJson this[int index] => SampleList[index];
 
     bool ICollection.IsSynchronized => false;
@@ -63,7 +66,7 @@ public class SampleContext : IReadOnlyList<IJson>, ICollection
     {
         if (rows is null)
         {
-            EngineLog.Error("ICollection is null");
+            EngineLog.Error(TableName is null ? "ICollection is null" : $"ICollection is null (table \"{TableName}\")");
             return;
         }
         if (rows is ICollection<IJson> known)

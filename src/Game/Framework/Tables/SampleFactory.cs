@@ -209,7 +209,7 @@ public static class SampleFactory
     {
         foreach (var (name, job) in jobs)
         {
-            var table = new SampleContext();
+            var table = new SampleContext { TableName = name };
             table.Combine(job is null ? null : RowsOf(job));
             m_SampleContextDic[name] = table;
         }
@@ -244,7 +244,7 @@ public static class SampleFactory
     /// <summary>The rows a finished reading gave, seen as rows; null (logged) when the table did not parse.</summary>
     private static List<IJson>? RowsOf(TableJob job)
     {
-        foreach (var problem in job.Problems) LogMgr.LogError(problem);
+        foreach (var problem in job.Problems) LogMgr.LogError(problem.Text);
         if (job.Rows is not { IsCompletedSuccessfully: true } task)
         {
             var e = job.Rows?.Exception?.InnerException;

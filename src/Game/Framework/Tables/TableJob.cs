@@ -25,7 +25,7 @@ internal sealed class TableJob
     /// <summary>The parsed objects in file order; faulted when the table does not parse.</summary>
     public Task<List<object>>? Rows { get; }
 
-    public List<string> Problems { get; } = new();
+    public List<TableProblem> Problems { get; } = new();
 
     public bool IsDone => Rows is null || Rows.IsCompleted;
 

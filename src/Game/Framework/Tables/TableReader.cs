@@ -20,9 +20,11 @@ internal static class TableReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    public static List<object> Read(string table, ReadOnlySpan<byte> utf8, Type rowType, List<string> problems)
+    public static List<object> Read(string table, ReadOnlySpan<byte> utf8, Type rowType, List<TableProblem> problems)
     {
-        if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
+        // Offsets reported stay those of the text as given, byte order mark included.
+        int skipped = utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF ? 3 : 0;
+        utf8 = utf8[skipped..];
         var rowClass = RowClass.For(rowType);
         var reader = new Utf8JsonReader(utf8, s_ReaderOptions);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
@@ -33,14 +35,16 @@ internal static class TableReader
         int reports = 0;
         for (int index = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; index++)
         {
+            long rowOffset = skipped + reader.TokenStartIndex;
             if (reader.TokenType != JsonTokenType.StartObject)
             {
-                Report(problems, ref reports, $"{table}: row {index} is {RowValues.Describe(ref reader)}, not an object; it is skipped");
+                Report(problems, ref reports, new TableProblem(table, index, rowOffset,
+                    $"{table}: row {index} is {RowValues.Describe(ref reader)}, not an object; it is skipped"));
                 reader.Skip();
                 continue;
             }
             object row = rowClass.Create();
-            List<string>? bad = null;
+            List<TableProblem.BadValue>? bad = null;
             for (int position = 0; reader.Read() && reader.TokenType == JsonTokenType.PropertyName; position++)
             {
                 var guess = position < order.Count ? order[position] : null;
@@ -54,23 +58,31 @@ internal static class TableReader
                     reader.Skip();
                     continue;
                 }
+                long valueOffset = skipped + reader.TokenStartIndex;
                 if (!field.TryRead(row, ref reader, out string? badValue))
-                    (bad ??= new List<string>()).Add($"{key} = {badValue} ({field.Field.FieldType.Name})");
+                    (bad ??= new List<TableProblem.BadValue>()).Add(new(key!, badValue!, field.Field.FieldType.Name, valueOffset));
             }
             if (bad is not null)
-                Report(problems, ref reports, $"{table}: row {index} (Sid {(row is IJson json ? SampleContext.SafeSid(json) : "?")}): " +
-                                              "these values do not convert and keep their defaults: " + string.Join(", ", bad));
+            {
+                var problem = new TableProblem(table, index, rowOffset,
+                    $"{table}: row {index} (Sid {(row is IJson json ? SampleContext.SafeSid(json) : "?")}): " +
+                    "these values do not convert and keep their defaults: " +
+                    string.Join(", ", bad.Select(static b => $"{b.Field} = {b.Value} ({b.TypeName})")));
+                problem.BadValues.AddRange(bad);
+                Report(problems, ref reports, problem);
+            }
             rows.Add(row);
         }
         // Anything after the closing bracket (other than white space and comments) is broken JSON.
         if (reader.TokenType != JsonTokenType.EndArray || reader.Read())
             throw new JsonException("the table's array is not closed, or text follows it");
-        if (reports > MaxReports) problems.Add($"{table}: {reports - MaxReports} more rows had problems (not listed)");
+        if (reports > MaxReports)
+            problems.Add(new TableProblem(table, -1, 0, $"{table}: {reports - MaxReports} more rows had problems (not listed)"));
         return rows;
     }
 
-    private static void Report(List<string> problems, ref int reports, string message)
+    private static void Report(List<TableProblem> problems, ref int reports, TableProblem problem)
     {
-        if (++reports <= MaxReports) problems.Add(message);
+        if (++reports <= MaxReports) problems.Add(problem);
     }
 }

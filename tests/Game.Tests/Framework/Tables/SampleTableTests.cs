@@ -164,11 +164,11 @@ public sealed class SampleTableTests : HostedTest, IDisposable
 
     public static TheoryData<string, string[], string[]> BrokenTables => new()
     {
-        // text, what LogMgr.Log says (starts with), engine errors
-        { """[ { "Sid": 1 }, """, ["Weapon "], ["ICollection is null"] },
-        { """{ "Sid": 1 }""", ["Weapon a table is a JSON array"], ["ICollection is null"] },
-        { """[ { "Sid": 1 } ] [ ]""", ["Weapon "], ["ICollection is null"] },
-        { "", ["Weapon "], ["ICollection is null"] },
+        // text, what LogMgr.Log says (starts with), engine errors (naming the table)
+        { """[ { "Sid": 1 }, """, ["Weapon "], ["ICollection is null (table \"Weapon\")"] },
+        { """{ "Sid": 1 }""", ["Weapon a table is a JSON array"], ["ICollection is null (table \"Weapon\")"] },
+        { """[ { "Sid": 1 } ] [ ]""", ["Weapon "], ["ICollection is null (table \"Weapon\")"] },
+        { "", ["Weapon "], ["ICollection is null (table \"Weapon\")"] },
     };
 
     [Theory]
@@ -288,7 +288,7 @@ public sealed class SampleTableTests : HostedTest, IDisposable
 
         Assert.True(SampleFactory.IsInitOver);
         Assert.Empty(SampleHelper.GetSampleContext<Weapon>()!);
-        Assert.Contains("ICollection is null", Messages(LogSeverity.Error));
+        Assert.Contains("ICollection is null (table \"Weapon\")", Messages(LogSeverity.Error));
     }
 
     [Fact]
