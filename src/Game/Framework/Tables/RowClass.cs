@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -16,6 +18,7 @@ internal sealed class RowClass
 
     private readonly Dictionary<string, RowField> m_ByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RowField>.AlternateLookup<ReadOnlySpan<char>> m_Lookup;
+    private readonly Func<object> m_Create;
 
     private RowClass(Type type)
     {
@@ -34,6 +37,21 @@ internal sealed class RowClass
         }
         Fields = fields.ToArray();
         m_Lookup = m_ByName.GetAlternateLookup<ReadOnlySpan<char>>();
+        m_Create = MakeCreate(type);
+    }
+
+    /// <summary>The constructor called straight (a table makes thousands of rows); reflection where code cannot be emitted.</summary>
+    private static Func<object> MakeCreate(Type type)
+    {
+        var constructor = type.IsValueType ? null
+            : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (constructor is null || type.IsAbstract || !RuntimeFeature.IsDynamicCodeSupported)
+            return () => Activator.CreateInstance(type, nonPublic: true)!;
+        var method = new DynamicMethod("Create" + type.Name, typeof(object), Type.EmptyTypes, type.Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Newobj, constructor);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object>>();
     }
 
     public Type Type { get; }
@@ -42,7 +60,8 @@ internal sealed class RowClass
 
     public static RowClass For(Type type) => s_Cache.GetOrAdd(type, static t => new RowClass(t));
 
-    public object Create() => Activator.CreateInstance(Type, nonPublic: true)!;
+    /// <summary>A new row, as its parameterless constructor makes it.</summary>
+    public object Create() => m_Create();
 
     /// <summary>The field named by the property name the reader is on, or null; <paramref name="guess"/> is tried
     /// first (rows of one table usually list their keys in one order).</summary>

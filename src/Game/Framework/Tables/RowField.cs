@@ -43,6 +43,10 @@ internal delegate bool ValueReader<T>(ref Utf8JsonReader reader, out T value);
 internal sealed class RowField<T> : RowField
 {
     private static readonly ValueReader<T> s_Read = MakeReader();
+
+    /// <summary>The reader of <typeparamref name="T"/> is one of the common ones, which never move the reader.</summary>
+    private static readonly bool s_OneToken = typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(float)
+                                              || typeof(T) == typeof(double) || typeof(T) == typeof(bool) || typeof(T) == typeof(string);
     private readonly Action<object, T> m_Set;
 
     public RowField(FieldInfo field, int index) : base(field, index) => m_Set = MakeSetter(field);
@@ -52,9 +56,31 @@ internal sealed class RowField<T> : RowField
         badValue = null;
         // JSON null means "no value": the field keeps what the constructor gave it, as when the key is absent.
         if (reader.TokenType == JsonTokenType.Null) return true;
-        var copy = reader;
         bool ok;
         T value;
+        if (s_OneToken)
+        {
+            // The common types read the one token the reader is on and leave it there: no copy of the reader.
+            try
+            {
+                ok = s_Read(ref reader, out value);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                ok = false;
+                value = default!;
+            }
+            if (ok)
+            {
+                m_Set(row, value);
+                return true;
+            }
+            badValue = RowValues.Describe(ref reader);
+            reader.Skip();
+            return false;
+        }
+
+        var copy = reader;
         try
         {
             ok = s_Read(ref copy, out value);

@@ -115,10 +115,17 @@ public static class SampleFactory
                 LogMgr.LogError("SampleFactory.InitJson: reading the tables failed: " + e);
                 jobs = new List<(string, TableJob?)>();
             }
-            while (!jobs.TrueForAll(static j => j.Job is null || j.Job.IsDone)) yield return null;
+            // Each table's rows are added as soon as it and every table before it are read, in table order, while
+            // the later ones are still being read: the frames spent waiting do that work.
+            int added = 0;
+            while (true)
+            {
+                added = EndSampleContexts(jobs, added);
+                if (added == jobs.Count) break;
+                yield return null;
+            }
             try
             {
-                EndSampleContexts(jobs);
                 InitAllJson();
             }
             catch (Exception e)
@@ -203,16 +210,27 @@ public static class SampleFactory
         return jobs;
     }
 
-    /// <summary>Adds each table's rows in table order (<see cref="SampleContext.Combine"/>), logging what its
-    /// reading found.</summary>
-    private static void EndSampleContexts(List<(string Name, TableJob? Job)> jobs)
+    /// <summary>Adds, in table order from <paramref name="from"/>, the rows of each table whose reading has ended
+    /// (<see cref="SampleContext.Combine"/>), logging what its reading found; stops at the first still being read
+    /// and answers how many tables have been added in all.</summary>
+    private static int EndSampleContexts(List<(string Name, TableJob? Job)> jobs, int from)
     {
-        foreach (var (name, job) in jobs)
+        for (; from < jobs.Count; from++)
         {
-            var table = new SampleContext { TableName = name };
-            table.Combine(job is null ? null : RowsOf(job));
-            m_SampleContextDic[name] = table;
+            var (name, job) = jobs[from];
+            if (job is not null && !job.IsDone) break;
+            try
+            {
+                var table = new SampleContext { TableName = name };
+                table.Combine(job is null ? null : RowsOf(job));
+                m_SampleContextDic[name] = table;
+            }
+            catch (Exception e)
+            {
+                LogMgr.LogError($"SampleFactory.InitJson: building the table {name} failed: " + e);
+            }
         }
+        return from;
     }
 
     private static void InitAllJson()

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace GameFramwork;
 
 /// <summary>
@@ -35,8 +37,20 @@ internal sealed class TableJob
         TableJob? job = null;
         var rows = new Task<List<object>>(() =>
         {
-            byte[] utf8 = key is { } k ? TableScrambler.Apply(bytes, k) : bytes;
-            return TableReader.Read(name, utf8, rowType, job!.Problems);
+            if (key is not { } k) return TableReader.Read(name, bytes, rowType, job!.Problems);
+            // The plain text is needed only while it is read: a pooled buffer, not a second copy of every table.
+            byte[] plain = ArrayPool<byte>.Shared.Rent(bytes.Length);
+            try
+            {
+                var text = plain.AsSpan(0, bytes.Length);
+                bytes.CopyTo(text);
+                TableScrambler.ApplyInPlace(text, k);
+                return TableReader.Read(name, text, rowType, job!.Problems);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(plain);
+            }
         });
         job = new TableJob(name, rowType, isScriptClass, rows);
         rows.Start(TaskScheduler.Default);

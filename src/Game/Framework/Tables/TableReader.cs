@@ -31,6 +31,8 @@ internal static class TableReader
             throw new JsonException($"a table is a JSON array of rows, found {(reader.TokenType == JsonTokenType.None ? "nothing" : reader.TokenType)}");
 
         var rows = new List<object>();
+        // Once a few rows are read, the list is made as long as the text suggests: no regrowing for long tables.
+        const int EstimateAfter = 32;
         var order = new List<RowField?>(rowClass.Fields.Length);
         int reports = 0;
         for (int index = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; index++)
@@ -72,6 +74,8 @@ internal static class TableReader
                 Report(problems, ref reports, problem);
             }
             rows.Add(row);
+            if (index == EstimateAfter && reader.BytesConsumed > 0)
+                rows.EnsureCapacity((int)Math.Min(1 << 24, utf8.Length * (long)(EstimateAfter + 1) / reader.BytesConsumed + 16));
         }
         // Anything after the closing bracket (other than white space and comments) is broken JSON.
         if (reader.TokenType != JsonTokenType.EndArray || reader.Read())
