@@ -57,7 +57,7 @@ public class TablesBench
         var report = ContentBuild.Run(new BuildOptions(content, packaged) { Force = true, ScrambleTables = Scrambled });
         if (!report.Succeeded) throw new InvalidOperationException(string.Join("\n", report.Errors));
 
-        m_Host = new HeadlessHost(new HostOptions { PersistentDirectory = Path.Combine(m_Root, "persistent") });
+        m_Host = GameHost.Headless(new HostOptions { PersistentDirectory = Path.Combine(m_Root, "persistent") });
         m_Host.World.Content.ConfigurePackaged(packaged);
         InitJsonOverTwentyTables();
         var table = SampleFactory.GetSampleContext(typeof(Row20));
