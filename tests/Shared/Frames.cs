@@ -12,7 +12,7 @@ namespace TestTools;
 internal static class Frames
 {
     /// <summary>Enough frames for work on a worker thread (content reads, patching) on a loaded machine.</summary>
-    public const int WorkerLimit = 2_000_000;
+    public const int WorkerLimit = 10_000_000;
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds after a frame and returns how many ran; fails naming

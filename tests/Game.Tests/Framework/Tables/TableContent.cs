@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Text;
 using ContentBuilder;
 using Engine.Hosting;
 using Engine.Timing;
+using TestTools;
 
 namespace Game.Tests.Framework.Tables;
 
@@ -35,16 +35,9 @@ public sealed class TableContent : IDisposable
         return packaged;
     }
 
-    /// <summary>Runs frames until the routine has ended (the content load's worker runs meanwhile); fails after 10 s.</summary>
-    public static void RunUntilEnded(HeadlessHost host, Routine routine)
-    {
-        var clock = Stopwatch.StartNew();
-        while (routine.IsRunning)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the table loading did not end");
-            host.RunFrame();
-        }
-    }
+    /// <summary>Runs frames until the routine has ended (the content load's and the tables' workers run meanwhile).</summary>
+    public static void RunUntilEnded(HeadlessHost host, Routine routine) =>
+        Frames.RunUntil(host, () => !routine.IsRunning, "the end of the table loading", Frames.WorkerLimit);
 
     public void Dispose()
     {
