@@ -1,3 +1,4 @@
+using TestTools;
 using System.Reflection;
 using Engine.Core;
 using Game.Tests.Framework.Pools;
@@ -22,12 +23,7 @@ public sealed class SoundContentTests : AudioTest, IClassFixture<ShippedContent>
     {
         var owner = new SceneObject("Loader", Host.World).AddComponent<RoutineOwner>();
         owner.StartRoutine(ResLoader.InitGameobjPool(["Sound"], []));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!ResLoader.InitPoolOver)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the pools did not fill");
-            Host.RunFrame();
-        }
+        Frames.RunUntil(Host, () => ResLoader.InitPoolOver, "the filling of the pools", Frames.WorkerLimit);
 
         var names = typeof(Sound).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Select(f => (string)f.GetValue(null)!).Concat(s_OtherEffects).ToList();
@@ -55,12 +51,7 @@ public sealed class SoundContentTests : AudioTest, IClassFixture<ShippedContent>
     public void TheShippedBackgroundTracksLoopTheirClipsAndSwitchWithFades()
     {
         var handle = Host.World.Content.InstantiateAsync("BGMManager");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!handle.IsDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the manager did not load");
-            Host.RunFrame();
-        }
+        Frames.RunUntil(Host, () => handle.IsDone, "the manager's load", Frames.WorkerLimit);
         var manager = handle.Result!.GetComponent<BGMManager>()!;
         Assert.Same(manager, BGMManager.Instance);
 

@@ -1,3 +1,4 @@
+using TestTools;
 using System.Numerics;
 using Engine.Content;
 using Engine.Core;
@@ -15,16 +16,8 @@ public sealed class ResLoaderTests : HostedTest, IClassFixture<PoolContent>
 
     public ResLoaderTests(PoolContent content) => Host.World.Content.ConfigurePackaged(content.PackagedDirectory);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds (the loads' workers run meanwhile); fails after 10 s.</summary>
-    private void RunUntilLoaded(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the load did not finish");
-            Host.RunFrame();
-        }
-    }
+    /// <summary>Runs frames until <paramref name="done"/> holds (the loads' workers run meanwhile).</summary>
+    private void RunUntilLoaded(Func<bool> done) => Frames.RunUntil(Host, done, "the load", Frames.WorkerLimit);
 
     private T Await<T>(Task<T> task)
     {
