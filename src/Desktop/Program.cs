@@ -36,7 +36,7 @@ var hostOptions = new HostOptions
 Host host;
 try
 {
-    host = options.Headless ? new HeadlessHost(hostOptions) : Window.Open(hostOptions);
+    host = GameFramwork.GameHost.Compose<Host>(() => options.Headless ? new HeadlessHost(hostOptions) : Window.Open(hostOptions));
 }
 catch (WindowUnavailableException e)
 {
