@@ -19,7 +19,7 @@ public sealed class GalleryFigureTests : IDisposable
     public GalleryFigureTests()
     {
         // The committed figure files, which the builder's tests keep equal to what its figure generator makes.
-        foreach (string folder in new[] { "clips", "controllers", "meshes" })
+        foreach (string folder in new[] { "clips", "controllers", "meshes", "templates" })
         {
             string root = Path.Combine(TestTools.RepositoryFiles.Content, folder, "Gallery");
             foreach (string file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
