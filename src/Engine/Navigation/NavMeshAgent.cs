@@ -107,7 +107,14 @@ public sealed partial class NavMeshAgent : Component
     public Vector3 SteeringTarget => m_HasPath && m_Corner < m_Corners.Count ? m_Corners[m_Corner] : m_Position;
 
     /// <summary>The agent's position on the mesh.</summary>
-    public Vector3 NextPosition => m_Position;
+    public Vector3 NextPosition
+    {
+        get
+        {
+            Sync();
+            return m_Position;
+        }
+    }
 
     /// <summary>The length of the path still ahead (0 without a path).</summary>
     public float RemainingDistance

@@ -27,21 +27,15 @@ internal sealed partial class NavMeshGrid
         foreach (var source in sources)
         {
             if (source.Kind != NavMeshSourceKind.Walkable) continue;
-            Rasterize(source, originX, originZ, cell, width, depth, (i, low, high) =>
-            {
-                if (high < boxLow || high > boxHigh) return;
-                if (float.IsNaN(height[i]) || high > height[i]) height[i] = high;
-            });
+            var top = new TopWriter(height, boxLow, boxHigh);
+            Rasterize(source, originX, originZ, cell, width, depth, ref top);
         }
         float climb = settings.AgentClimb, agentHeight = settings.AgentHeight;
         foreach (var source in sources)
         {
             if (source.Kind != NavMeshSourceKind.Obstacle) continue;
-            Rasterize(source, originX, originZ, cell, width, depth, (i, low, high) =>
-            {
-                float h = height[i];
-                if (!float.IsNaN(h) && high > h + climb && low < h + agentHeight) blocked[i] = true;
-            });
+            var block = new BlockWriter(height, blocked, climb, agentHeight);
+            Rasterize(source, originX, originZ, cell, width, depth, ref block);
         }
         for (int i = 0; i < count; i++)
             if (blocked[i]) height[i] = float.NaN;
@@ -55,11 +49,35 @@ internal sealed partial class NavMeshGrid
         return new NavMeshGrid(settings, box, width, depth, height, cellRect, rects, links);
     }
 
-    private delegate void CellSpan(int index, float low, float high);
+    private interface ICellSpan
+    {
+        void Span(int index, float low, float high);
+    }
+
+    /// <summary>Keeps the highest walkable top inside the build box's height range.</summary>
+    private readonly struct TopWriter(float[] height, float boxLow, float boxHigh) : ICellSpan
+    {
+        public void Span(int i, float low, float high)
+        {
+            if (high < boxLow || high > boxHigh) return;
+            if (float.IsNaN(height[i]) || high > height[i]) height[i] = high;
+        }
+    }
+
+    /// <summary>Blocks a cell when the obstacle rises above a step and starts below the agent's head.</summary>
+    private readonly struct BlockWriter(float[] height, bool[] blocked, float climb, float agentHeight) : ICellSpan
+    {
+        public void Span(int i, float low, float high)
+        {
+            float h = height[i];
+            if (!float.IsNaN(h) && high > h + climb && low < h + agentHeight) blocked[i] = true;
+        }
+    }
 
     /// <summary>Calls <paramref name="span"/> for every cell whose centre column passes through the source box, with
     /// the height range the box covers there.</summary>
-    private static void Rasterize(in NavMeshBuildSource source, float originX, float originZ, float cell, int width, int depth, CellSpan span)
+    private static void Rasterize<T>(in NavMeshBuildSource source, float originX, float originZ, float cell, int width, int depth, ref T span)
+        where T : struct, ICellSpan
     {
         var m = source.Transform;
         var half = Vector3.Abs(source.Size) * 0.5f;
@@ -89,7 +107,7 @@ internal sealed partial class NavMeshGrid
                 {
                     float px = originX + (x + 0.5f) * cell - center.X;
                     float u = (px * axisX.X + pz * axisX.Z) / lx, w = (px * axisZ.X + pz * axisZ.Z) / lz;
-                    if (MathF.Abs(u) <= half.X + eps && MathF.Abs(w) <= half.Z + eps) span(x + z * width, low, high);
+                    if (MathF.Abs(u) <= half.X + eps && MathF.Abs(w) <= half.Z + eps) span.Span(x + z * width, low, high);
                 }
             }
             return;
@@ -116,7 +134,7 @@ internal sealed partial class NavMeshGrid
                 tHigh = MathF.Min(tHigh, t2);
                 inside = tLow <= tHigh;
             }
-            if (inside) span(x + z * width, tLow, tHigh);
+            if (inside) span.Span(x + z * width, tLow, tHigh);
         }
     }
 
