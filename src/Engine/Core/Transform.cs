@@ -418,6 +418,7 @@ public sealed class Transform : Component
         if (m_Dirty) return;
         m_Dirty = true;
         m_Version++;
+        if (m_Object is not null) m_Object.World.m_TransformChanges++;
         foreach (var child in m_Children) child.MarkDirty();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -6,21 +7,20 @@ namespace Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full size along the object's local axes.</summary>
-    public Vector3 Size = Vector3.One;
+    [field: TemplateField]
+    public Vector3 Size
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = Vector3.One;
 
     internal Vector3 m_WorldCenter;
     internal Vector3 m_AxisX, m_AxisY, m_AxisZ;
     internal Vector3 m_Half;
-    private Vector3 m_LastCenter;
-    private Vector3 m_LastSize = new(float.NaN);
-
-    private protected override bool ParametersUnchanged() => Center == m_LastCenter && Size == m_LastSize;
-
-    private protected override void RememberParameters()
-    {
-        m_LastCenter = Center;
-        m_LastSize = Size;
-    }
 
     private protected override bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {

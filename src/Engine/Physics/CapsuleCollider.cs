@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -8,28 +9,41 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
+    [field: TemplateField]
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 0.5f;
 
-    public float Height = 2f;
+    [field: TemplateField]
+    public float Height
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 2f;
 
-    public CapsuleDirection Direction = CapsuleDirection.Y;
+    [field: TemplateField]
+    public CapsuleDirection Direction
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = CapsuleDirection.Y;
 
     internal Vector3 m_P0, m_P1;
     internal float m_WorldRadius;
-    private Vector3 m_LastCenter;
-    private float m_LastRadius = float.NaN, m_LastHeight;
-    private CapsuleDirection m_LastDirection;
-
-    private protected override bool ParametersUnchanged() =>
-        Center == m_LastCenter && Radius == m_LastRadius && Height == m_LastHeight && Direction == m_LastDirection;
-
-    private protected override void RememberParameters()
-    {
-        m_LastCenter = Center;
-        m_LastRadius = Radius;
-        m_LastHeight = Height;
-        m_LastDirection = Direction;
-    }
 
     private protected override bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -14,10 +15,20 @@ namespace Engine.Physics;
 public abstract class Collider : Component
 {
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center;
+    [field: TemplateField]
+    public Vector3 Center
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>A trigger reports overlaps (see <see cref="ITriggerHandler"/>) but never blocks a body.</summary>
-    public bool IsTrigger;
+    [field: TemplateField]
+    public bool IsTrigger { get; set; }
 
     /// <summary>Sliding friction against bodies, 0..1 (0: ice).</summary>
     public float Friction = 0.6f;
@@ -30,6 +41,9 @@ public abstract class Collider : Component
     internal int m_Stamp;
     internal uint m_SeenVersion = uint.MaxValue;
     internal bool m_ShapeValid;
+    internal bool m_ShapeChanged = true;
+    // Set when the world shape was read again; the broad phase files the collider anew and clears it.
+    internal bool m_NeedsFiling = true;
     internal bool m_Reported;
     internal Bounds m_Bounds;
     internal RigidBody? m_Body;
@@ -91,6 +105,7 @@ public abstract class Collider : Component
     {
         m_BodyKnown = false;
         m_SeenVersion = uint.MaxValue;
+        m_NeedsFiling = true;
         PhysicsSystem.Of(World).Register(this);
     }
 
@@ -100,11 +115,12 @@ public abstract class Collider : Component
     internal bool Refresh()
     {
         var t = Transform;
-        if (t.m_Version == m_SeenVersion && ParametersUnchanged()) return m_ShapeValid;
+        if (t.m_Version == m_SeenVersion && !m_ShapeChanged) return m_ShapeValid;
         var matrix = t.LocalToWorld; // brings the transform up to date, so later changes count again
         m_SeenVersion = t.m_Version;
         m_BodyKnown = false;
-        RememberParameters();
+        m_ShapeChanged = false;
+        m_NeedsFiling = true;
         m_ShapeValid = ParametersValid() && UpdateWorldShape(matrix, t.Rotation, t.LossyScale);
         if (!m_ShapeValid)
         {
@@ -121,10 +137,12 @@ public abstract class Collider : Component
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
-    /// <summary>True when the values the world shape derives from are as they were at the last read.</summary>
-    private protected abstract bool ParametersUnchanged();
-
-    private protected abstract void RememberParameters();
+    /// <summary>Called by the setters of the values the world shape derives from.</summary>
+    private protected void ShapeChanged()
+    {
+        m_ShapeChanged = true;
+        if (m_System is not null) m_System.m_ShapesChanged = true;
+    }
 
     /// <summary>Computes the world shape and <see cref="m_Bounds"/>; false when the shape is degenerate.</summary>
     private protected abstract bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);

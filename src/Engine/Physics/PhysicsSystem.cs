@@ -22,6 +22,8 @@ public sealed partial class PhysicsSystem
     private readonly List<Collider> m_Candidates = new();
     private readonly BroadPhaseGrid m_Grid;
     private int m_NextId;
+    private uint m_SeenTransformChanges;
+    internal bool m_ShapesChanged;
     private int m_Stamp;
 
     private PhysicsSystem(World world)
@@ -51,6 +53,7 @@ public sealed partial class PhysicsSystem
         c.m_System = this;
         c.m_Index = m_Colliders.Count;
         m_Colliders.Add(c);
+        m_ShapesChanged = true;
     }
 
     internal void Unregister(Collider c)
@@ -91,16 +94,26 @@ public sealed partial class PhysicsSystem
         foreach (var c in m_Colliders) c.m_BodyKnown = false;
     }
 
-    /// <summary>Reads every collider's world shape where its transform changed and files it in the broad phase.</summary>
+    /// <summary>
+    /// Reads every collider's world shape where its transform or its shape changed and files it in the broad phase;
+    /// nothing to do (and nearly free) when no transform of the world and no collider changed since the last time.
+    /// </summary>
     public void SyncTransforms()
     {
+        uint changes = World.m_TransformChanges;
+        if (changes == m_SeenTransformChanges && !m_ShapesChanged) return;
+        m_SeenTransformChanges = changes;
+        m_ShapesChanged = false;
         var colliders = m_Colliders;
         for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
     }
 
     private void Sync(Collider c)
     {
-        if (c.Refresh()) m_Grid.Update(c);
+        bool valid = c.Refresh();
+        if (!c.m_NeedsFiling) return;
+        c.m_NeedsFiling = false;
+        if (valid) m_Grid.Update(c);
         else m_Grid.Remove(c);
     }
 

@@ -1,16 +1,24 @@
 using System.Numerics;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
 /// <summary>A sphere around <see cref="Collider.Center"/>; its world radius follows the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [field: TemplateField]
+    public float Radius
+    {
+        get;
+        set
+        {
+            field = value;
+            ShapeChanged();
+        }
+    } = 0.5f;
 
     internal Vector3 m_WorldCenter;
     internal float m_WorldRadius;
-    private Vector3 m_LastCenter;
-    private float m_LastRadius = float.NaN;
 
     /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
@@ -23,14 +31,6 @@ public sealed class SphereCollider : Collider
             Refresh();
             return m_WorldRadius;
         }
-    }
-
-    private protected override bool ParametersUnchanged() => Center == m_LastCenter && Radius == m_LastRadius;
-
-    private protected override void RememberParameters()
-    {
-        m_LastCenter = Center;
-        m_LastRadius = Radius;
     }
 
     private protected override bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
