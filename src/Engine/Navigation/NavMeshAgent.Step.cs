@@ -14,22 +14,22 @@ public sealed partial class NavMeshAgent
         var position = m_Position;
         float desired = 0f;
         var direction = Vector2.Zero;
-        float remaining = 0f, stop = MathF.Max(0f, StoppingDistance);
+        float remaining = 0f, stop = Sane(StoppingDistance);
         if (m_HasPath && !m_Stopped)
         {
             while (m_Corner < m_Corners.Count - 1 && HorizontalDistance(position, m_Corners[m_Corner]) < 1e-3f) m_Corner++;
             remaining = Remaining(position);
             if (remaining > MathF.Max(stop, 1e-3f))
             {
-                desired = MathF.Max(0f, Speed);
-                if (AutoBraking && Acceleration > 0f) desired = MathF.Min(desired, MathF.Sqrt(2f * Acceleration * (remaining - stop)) + 0.05f);
+                desired = Sane(Speed);
+                if (AutoBraking && Sane(Acceleration) > 0f) desired = MathF.Min(desired, MathF.Sqrt(2f * Acceleration * (remaining - stop)) + 0.05f);
                 var toCorner = m_Corners[m_Corner] - position;
                 direction = new Vector2(toCorner.X, toCorner.Z);
                 float length = direction.Length();
                 direction = length > 1e-6f ? direction / length : Vector2.Zero;
             }
         }
-        m_CurrentSpeed = Acceleration > 0f ? Approach(m_CurrentSpeed, desired, Acceleration * dt) : desired;
+        m_CurrentSpeed = Sane(Acceleration) > 0f ? Approach(m_CurrentSpeed, desired, Acceleration * dt) : desired;
         if (m_Stopped || !m_HasPath) m_CurrentSpeed = 0f;
         float travel = MathF.Min(m_CurrentSpeed * dt, MathF.Max(0f, remaining - stop));
 
@@ -49,6 +49,9 @@ public sealed partial class NavMeshAgent
         // Pushed off the line to the corner: look for the way again from here.
         if (avoiding && m_HasPath && m_Corner < m_Corners.Count && !m_Grid.LineWalkable(m_Position, m_Corners[m_Corner])) Replan();
     }
+
+    // Settings a template or script left negative or not finite count as 0, so they cannot make positions NaN.
+    private static float Sane(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
 
     private static float Approach(float value, float target, float step) =>
         value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
@@ -83,6 +86,7 @@ public sealed partial class NavMeshAgent
         avoiding = false;
         if (direction == Vector2.Zero) return direction;
         float look = MathF.Max(1f, m_CurrentSpeed * 0.75f) + travel;
+        float ownRadius = Sane(Radius);
         float corner = m_Corner < m_Corners.Count ? HorizontalDistance(position, m_Corners[m_Corner]) : 0f;
         float bestAlong = float.PositiveInfinity;
         var threat = Vector2.Zero;
@@ -93,7 +97,7 @@ public sealed partial class NavMeshAgent
         {
             var other = agents[i];
             if (ReferenceEquals(other, this) || !other.m_OnMesh) continue;
-            Consider(new Vector2(other.m_Position.X, other.m_Position.Z), MathF.Max(0f, other.Radius));
+            Consider(new Vector2(other.m_Position.X, other.m_Position.Z), Sane(other.Radius));
         }
         var obstacles = m_System.Obstacles;
         for (int i = 0; i < obstacles.Count; i++)
@@ -117,7 +121,7 @@ public sealed partial class NavMeshAgent
 
         void Consider(Vector2 center, float radius)
         {
-            float r = MathF.Max(0f, Radius) + radius + Margin;
+            float r = ownRadius + radius + Margin;
             var d = center - self;
             float along = Vector2.Dot(d, direction);
             if (along <= 0f || along - r > look || along - r > corner) return;
@@ -139,7 +143,7 @@ public sealed partial class NavMeshAgent
         {
             var other = agents[i];
             if (ReferenceEquals(other, this) || !other.m_OnMesh) continue;
-            moved = PushOut(moved, other.m_Position, MathF.Max(0f, other.Radius), other.CreationSequence < CreationSequence);
+            moved = PushOut(moved, other.m_Position, Sane(other.Radius), other.CreationSequence < CreationSequence);
         }
         var obstacles = m_System.Obstacles;
         for (int i = 0; i < obstacles.Count; i++)
@@ -153,7 +157,7 @@ public sealed partial class NavMeshAgent
 
     private Vector3 PushOut(Vector3 position, Vector3 center, float radius, bool tieRight)
     {
-        float r = MathF.Max(0f, Radius) + radius;
+        float r = Sane(Radius) + radius;
         float dx = position.X - center.X, dz = position.Z - center.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
         if (d >= r || r <= 0f) return position;
@@ -190,7 +194,7 @@ public sealed partial class NavMeshAgent
         float delta = wanted - current;
         while (delta > MathF.PI) delta -= 2f * MathF.PI;
         while (delta < -MathF.PI) delta += 2f * MathF.PI;
-        float step = MathF.Max(0f, AngularSpeed) * MathF.PI / 180f * dt;
+        float step = Sane(AngularSpeed) * MathF.PI / 180f * dt;
         float turn = MathF.Abs(delta) <= step ? delta : MathF.CopySign(step, delta);
         if (turn == 0f) return;
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + turn);

@@ -28,6 +28,9 @@ public sealed class NavigationSystem
 
     public World World { get; }
 
+    /// <summary>The build settings of agent type 0, the one kind of agent the game has; a map's build takes these.</summary>
+    public NavMeshBuildSettings BuildSettings { get; set; } = NavMeshBuildSettings.Default;
+
     public IReadOnlyList<NavMeshAgent> Agents => m_Agents;
 
     public IReadOnlyList<NavMeshObstacle> Obstacles => m_Obstacles;
