@@ -41,7 +41,7 @@ public sealed partial class NavMeshAgent
             if (avoiding) next = ClampToMesh(position, position + new Vector3(steer.X, 0f, steer.Y) * travel);
             else next = WalkPath(position, travel);
         }
-        if (Avoidance) next = Separate(next);
+        if (Avoidance) next = Separate(next, position);
         next.Y = m_Grid.HeightAt(next.X, next.Z, next.Y);
         m_Velocity = (next - position) / dt;
         if (next != position) SetPosition(next);
@@ -115,6 +115,8 @@ public sealed partial class NavMeshAgent
         float alpha = MathF.Asin(MathF.Min(1f, threatRadius / dist));
         float side = threatLateral > 0f ? -1f : 1f;
         if (threatLateral == 0f) side = -1f;
+        // Pass on the other side when the mesh ends beside the obstacle on this one (a pet against a wall).
+        if (!CanPass(threat, threatRadius, direction, side) && CanPass(threat, threatRadius, direction, -side)) side = -side;
         var u = rel / dist;
         float cos = MathF.Cos(alpha * side), sin = MathF.Sin(alpha * side);
         return new Vector2(u.X * cos - u.Y * sin, u.X * sin + u.Y * cos);
@@ -134,8 +136,19 @@ public sealed partial class NavMeshAgent
         }
     }
 
-    /// <summary>Pushes a position out of every agent and obstacle it would stand in, staying on the mesh.</summary>
-    private Vector3 Separate(Vector3 position)
+    /// <summary>True when the point beside the circle on <paramref name="side"/> (−1 right, +1 left of the way) is on the mesh.</summary>
+    private bool CanPass(Vector2 center, float radius, Vector2 direction, float side)
+    {
+        var left = new Vector2(-direction.Y, direction.X);
+        var beside = center + left * (side * (radius + 0.05f));
+        return m_Grid!.RectNear(beside.X, beside.Y, m_Grid.Cell * 0.05f) >= 0;
+    }
+
+    /// <summary>
+    /// Pushes a position out of every agent and obstacle it would stand in, staying on the mesh; where the mesh
+    /// leaves no room it stays at <paramref name="previous"/>.
+    /// </summary>
+    private Vector3 Separate(Vector3 position, Vector3 previous)
     {
         var moved = position;
         var agents = m_System!.Agents;
@@ -152,7 +165,7 @@ public sealed partial class NavMeshAgent
             if (ReferenceEquals(obstacle.SceneObject, SceneObject)) continue;
             moved = PushOut(moved, obstacle.WorldCenter, obstacle.WorldRadius, true);
         }
-        return moved == position ? position : ClampToMesh(position, moved);
+        return moved == position ? position : ClampToMesh(previous, moved);
     }
 
     private Vector3 PushOut(Vector3 position, Vector3 center, float radius, bool tieRight)

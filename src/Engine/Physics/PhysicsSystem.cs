@@ -66,6 +66,12 @@ public sealed partial class PhysicsSystem
         m_Colliders.RemoveAt(last);
         c.m_Index = -1;
         m_Grid.Remove(c);
+        // Bodies asleep on it would hang in the air: the ones near it wake and fall.
+        if (!c.m_ShapeValid || c.IsTrigger) return;
+        var around = c.m_Bounds;
+        around.Extents += new Vector3(1f);
+        foreach (var body in m_Bodies)
+            if (body.m_Sleeping && around.Contains(body.Transform.Position)) body.WakeUp();
     }
 
     internal void Register(RigidBody body)

@@ -69,6 +69,26 @@ public sealed class NavMeshAgentTests : IDisposable
         else Assert.True(nearest < 0.1f, "walked straight through where the pet stands");
     }
 
+    [Theory]
+    [InlineData(1.6f, 2f)] // the pet near the right wall, the agent hugging that wall: only the left side is free
+    [InlineData(-1.6f, -2f)]
+    public void AnAgentFindsTheFreeSideRoundAPetBesideAWall(float petX, float agentX)
+    {
+        BuildCorridor();
+        var pet = new SceneObject("Pet", World);
+        pet.Transform.Position = new Vector3(petX, 0, 20);
+        pet.AddComponent<NavMeshObstacle>().Radius = 0.5f;
+        var walker = MakeAgent(new Vector3(agentX, 0, 2));
+        var goal = new Vector3(agentX, 0, 38);
+        Assert.True(walker.SetDestination(goal));
+        for (int frame = 0; frame < 900 && walker.RemainingDistance > 0.01f; frame++)
+        {
+            m_Host.RunFrame();
+            Assert.True(Flat(walker.Transform.Position, pet.Transform.Position) >= 0.99f);
+        }
+        Assert.True(Flat(goal, walker.Transform.Position) < 0.05f, $"stuck at {walker.Transform.Position}");
+    }
+
     [Fact]
     public void AgentsWalkingTowardsEachOtherPassWithoutTouching()
     {

@@ -69,9 +69,9 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void ABodySlidesToRestByFrictionAndAForceWakesIt()
+    public void ABodySlidesToRestByFrictionAndAForceOrLosingTheGroundWakesIt()
     {
-        Ground(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var ground = Ground(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var ball = new SceneObject("Ball", World);
         ball.Transform.Position = new Vector3(0, 0.25f, 0);
         ball.AddComponent<SphereCollider>().Radius = 0.25f;
@@ -87,6 +87,13 @@ public sealed class ContactTests : IDisposable
         Assert.False(body.IsSleeping);
         m_Host.RunFrames(3);
         Assert.True(ball.Transform.Position.Y > 0.3f);
+
+        RunSeconds(2f);
+        Assert.True(body.IsSleeping);
+        ground.SceneObject.SetActive(false); // the tile goes back to its pool
+        Assert.False(body.IsSleeping);
+        m_Host.RunFrames(5);
+        Assert.True(ball.Transform.Position.Y < 0.2f);
     }
 
     [Fact]
