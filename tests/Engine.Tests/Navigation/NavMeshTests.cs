@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Tests.Navigation;
 
@@ -130,6 +131,41 @@ public sealed class NavMeshTests : IDisposable
         else Assert.True(Vector3.Distance(target, last) > 0.5f, $"{what}: ends at {last}");
         Assert.True(Navigation.IsOnMesh(last));
         Assert.InRange(agent.RemainingDistance, 0.1f, 100f);
+    }
+
+    [Fact]
+    public void ATileTagsItsGroundAndItsTreeTagsItselfAsAnObstacle()
+    {
+        // A tile template: the tagged root, its ground plane (10 × 10 scaled to 25 × 25), a tree with a tag of its own.
+        var tile = new SceneObject("Tile", World);
+        tile.AddComponent<NavMeshSourceTag>().Kind = NavMeshSourceKind.Walkable;
+        var ground = new SceneObject("Ground", World);
+        ground.Transform.SetParent(tile.Transform, false);
+        ground.Transform.LocalScale = new Vector3(2.5f, 1, 2.5f);
+        ground.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Plane;
+        var tree = new SceneObject("Tree", World);
+        tree.Transform.SetParent(tile.Transform, false);
+        tree.Transform.LocalPosition = new Vector3(5, 2, 5);
+        tree.AddComponent<NavMeshSourceTag>().Kind = NavMeshSourceKind.Obstacle;
+        tree.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 2);
+        var hidden = new SceneObject("Hidden", World);
+        hidden.Transform.SetParent(tile.Transform, false);
+        hidden.AddComponent<MeshRenderer>();
+        hidden.SetActive(false);
+
+        var box = new Bounds(Vector3.Zero, new Vector3(25, 10, 25));
+        var sources = new List<NavMeshBuildSource>();
+        NavMeshBuilder.CollectSources(World, box, sources);
+        Assert.Equal(new[] { NavMeshSourceKind.Walkable, NavMeshSourceKind.Obstacle }, sources.Select(s => s.Kind));
+
+        var data = new NavMeshData();
+        Navigation.AddNavMeshData(data);
+        Assert.True(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, sources, box));
+        Assert.True(Navigation.IsOnMesh(new Vector3(-5, 0, -5)));
+        Assert.True(Navigation.IsOnMesh(new Vector3(11.5f, 0, -11.5f))); // the plane is scaled with its object
+        Assert.False(Navigation.IsOnMesh(new Vector3(5, 0, 5))); // under the tree
+        Assert.False(Navigation.IsOnMesh(new Vector3(5, 0, 6.3f))); // beside it, closer than an agent's radius
+        Assert.True(Navigation.IsOnMesh(new Vector3(5, 0, 6.8f)));
     }
 
     [Fact]
