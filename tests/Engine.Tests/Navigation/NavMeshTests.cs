@@ -43,23 +43,28 @@ public sealed class NavMeshTests : IDisposable
     public void AnAgentWalksTheWholeStripOnASmoothPathThatStaysOnTheMesh()
     {
         var strip = TileStrip.Build(World);
-        foreach (var tile in strip.PathTiles)
+        foreach (var tile in TileStrip.PathTiles)
             Assert.True(Navigation.IsOnMesh(TileStrip.TileCenter(tile)), $"path tile {tile} centre is off the mesh");
+        // The quantized box lies 52.5 units back from the grid's centre, so it ends at z = 585, short of the last
+        // rows (which the path never reaches).
+        Assert.Equal(585f, strip.Box.Max.Z);
+        Assert.False(Navigation.IsOnMesh(TileStrip.TileCenter((2, 24))));
 
-        var start = TileStrip.TileCenter(strip.PathTiles[0]);
-        var end = TileStrip.TileCenter(strip.PathTiles[^1]);
+        var start = TileStrip.TileCenter(TileStrip.PathTiles[0]);
+        var end = TileStrip.TileCenter(TileStrip.PathTiles[^1]);
         var agent = MakeAgent(start, speed: 25f);
         Assert.True(agent.SetDestination(end));
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
         Assert.True(agent.RemainingDistance >= Vector3.Distance(start, end));
 
-        // Pulled tight: a handful of turns for 31 tiles, and the straight pieces between them on walkable ground.
+        // Pulled tight: fewer turns than tiles, shorter than going tile centre to tile centre, and the straight
+        // pieces between the turns on walkable ground.
         var corners = agent.Corners;
-        Assert.InRange(corners.Count, 2, 20);
+        Assert.InRange(corners.Count, 2, TileStrip.PathTiles.Length - 1);
         var grid = strip.Data.m_Grid;
         for (int i = 1; i < corners.Count; i++)
             Assert.True(grid.LineWalkable(corners[i - 1], corners[i]), $"leg {i} leaves the mesh");
-        Assert.True(agent.RemainingDistance < 1.15f * Length(strip), "the path wanders");
+        Assert.True(agent.RemainingDistance < 0.9f * StaircaseLength(), $"the path wanders: {agent.RemainingDistance} of {StaircaseLength()}");
 
         int frames = 0;
         while (agent.RemainingDistance > 0.01f && frames++ < 2000)
@@ -72,12 +77,12 @@ public sealed class NavMeshTests : IDisposable
         Assert.Equal(Vector3.Zero, agent.Velocity); // arrived agents stand
     }
 
-    // Along the tile centres, the staircase a grid path would take.
-    private static float Length(TileStrip strip)
+    // Along the tile centres, the staircase a tile-by-tile path would take.
+    private static float StaircaseLength()
     {
         float length = 0f;
-        for (int i = 1; i < strip.PathTiles.Count; i++)
-            length += Vector3.Distance(TileStrip.TileCenter(strip.PathTiles[i - 1]), TileStrip.TileCenter(strip.PathTiles[i]));
+        var tiles = TileStrip.PathTiles;
+        for (int i = 1; i < tiles.Length; i++) length += Vector3.Distance(TileStrip.TileCenter(tiles[i - 1]), TileStrip.TileCenter(tiles[i]));
         return length;
     }
 
