@@ -19,14 +19,14 @@ public class NavigationBench
     private const float Length = 25f;
     private HeadlessHost m_Host = null!;
     private HeadlessHost m_EmptyHost = null!;
-    private readonly List<NavMeshBuildSource> m_Sources = new();
+    private readonly List<NavigationBuildSource> m_Sources = new();
     private readonly List<Vector3> m_PathCentres = new();
-    private readonly NavMeshPath m_Path = new();
-    private NavMeshData m_Data = null!;
-    private NavMeshData m_Scratch = null!;
+    private readonly NavigationPath m_Path = new();
+    private NavigationMesh m_Data = null!;
+    private NavigationMesh m_Scratch = null!;
     private Bounds m_Box;
     private NavigationSystem m_Navigation = null!;
-    private NavMeshAgent[] m_Agents = [];
+    private NavigationAgent[] m_Agents = [];
 
     [GlobalSetup]
     public void Setup()
@@ -45,33 +45,33 @@ public class NavigationBench
         for (int r = 0; r < 26; r++)
         {
             var center = new Vector3(Length * c, 0, Length * r);
-            m_Sources.Add(NavMeshBuildSource.Box(NavMeshSourceKind.Walkable, center - new Vector3(0, 0.5f, 0), new Vector3(Length, 1, Length)));
+            m_Sources.Add(NavigationBuildSource.Box(NavigationSourceKind.Walkable, center - new Vector3(0, 0.5f, 0), new Vector3(Length, 1, Length)));
             if (!pathTiles.Contains((c, r)))
             {
-                m_Sources.Add(NavMeshBuildSource.Box(NavMeshSourceKind.Obstacle, center + new Vector3(0, 3, 0), new Vector3(Length, 6, Length)));
+                m_Sources.Add(NavigationBuildSource.Box(NavigationSourceKind.Obstacle, center + new Vector3(0, 3, 0), new Vector3(Length, 6, Length)));
                 continue;
             }
             for (int t = 0; t < 4; t++)
             {
                 var tree = new Vector3((r * 7 + t * 3) % 11 - 5f, 2.5f, (r * 5 + t * 4) % 9 - 4f) * new Vector3(2f, 1f, 2.4f);
-                m_Sources.Add(new NavMeshBuildSource(NavMeshSourceKind.Obstacle,
+                m_Sources.Add(new NavigationBuildSource(NavigationSourceKind.Obstacle,
                     Matrix4x4.CreateRotationY(t * 0.7f) * Matrix4x4.CreateTranslation(center + tree), new Vector3(1.5f, 5, 1.5f)));
             }
         }
         foreach (var tile in pathTiles) m_PathCentres.Add(new Vector3(Length * tile.Item1, 0, Length * tile.Item2));
-        m_Box = NavMeshBuilder.QuantizedBounds(new Vector3(50, 0, 312.5f), new Vector3(125, 10, 650)); // as the map sets it
+        m_Box = NavigationMeshBuilder.QuantizedBounds(new Vector3(50, 0, 312.5f), new Vector3(125, 10, 650)); // as the map sets it
         m_Navigation = NavigationSystem.Of(m_Host.World);
-        m_Data = new NavMeshData();
-        m_Scratch = new NavMeshData();
-        m_Navigation.AddNavMeshData(m_Data);
-        NavMeshBuilder.UpdateNavMeshData(m_Data, NavMeshBuildSettings.Default, m_Sources, m_Box);
+        m_Data = new NavigationMesh();
+        m_Scratch = new NavigationMesh();
+        m_Navigation.AddNavigationMesh(m_Data);
+        NavigationMeshBuilder.UpdateNavigationMesh(m_Data, NavigationBuildSettings.Default, m_Sources, m_Box);
 
-        m_Agents = new NavMeshAgent[20];
+        m_Agents = new NavigationAgent[20];
         for (int i = 0; i < m_Agents.Length; i++)
         {
             var obj = new SceneObject("Agent" + i, m_Host.World);
             obj.Transform.Position = m_PathCentres[0] + new Vector3(i % 5 * 2f - 4f, 0, i / 5 * 2f - 4f);
-            m_Agents[i] = obj.AddComponent<NavMeshAgent>();
+            m_Agents[i] = obj.AddComponent<NavigationAgent>();
         }
         m_Host.RunFrames(2);
         foreach (var agent in m_Agents) agent.SetDestination(m_PathCentres[^1]);
@@ -86,11 +86,11 @@ public class NavigationBench
     }
 
     [Benchmark]
-    public bool BuildFullMap() => NavMeshBuilder.UpdateNavMeshData(m_Scratch, NavMeshBuildSettings.Default, m_Sources, m_Box);
+    public bool BuildFullMap() => NavigationMeshBuilder.UpdateNavigationMesh(m_Scratch, NavigationBuildSettings.Default, m_Sources, m_Box);
 
     /// <summary>From the first path tile to the sixth, about 100 units round the trees and a bend.</summary>
     [Benchmark]
-    public bool Path100Units() => m_Navigation.CalculatePath(m_PathCentres[0], m_PathCentres[5], m_Path);
+    public bool Path100Units() => m_Navigation.FindPath(m_PathCentres[0], m_PathCentres[5], m_Path);
 
     [Benchmark]
     public void FrameWith20Agents()

@@ -42,7 +42,7 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    private protected override Vector3 ClosestPointOnShape(Vector3 point) =>
+    private protected override Vector3 NearestPointOnShape(Vector3 point) =>
         Shapes.ClosestOnSphere(m_WorldCenter, m_WorldRadius, point);
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>

@@ -23,7 +23,7 @@ internal sealed class TileStrip
         (2, 18), (3, 18), (3, 19), (3, 20), (2, 20), (2, 21), (2, 22), (1, 22), (1, 23),
     ];
 
-    public readonly NavMeshData Data = new();
+    public readonly NavigationMesh Data = new();
     public Bounds Box;
 
     public static Vector3 TileCenter((int Column, int Row) tile) => new(Length * tile.Column, 0f, Length * tile.Row);
@@ -35,31 +35,31 @@ internal sealed class TileStrip
         for (int r = 0; r < Rows; r++)
         {
             var center = TileCenter((c, r));
-            Tag(world, NavMeshSourceKind.Walkable, center - new Vector3(0, 0.5f, 0), new Vector3(Length, 1f, Length));
+            Tag(world, NavigationSourceKind.Walkable, center - new Vector3(0, 0.5f, 0), new Vector3(Length, 1f, Length));
             if (!PathTiles.Contains((c, r)))
-                Tag(world, NavMeshSourceKind.Obstacle, center + new Vector3(0, 3f, 0), new Vector3(Length, 6f, Length));
+                Tag(world, NavigationSourceKind.Obstacle, center + new Vector3(0, 3f, 0), new Vector3(Length, 6f, Length));
             else
             {
                 var tree = new Vector3((r * 7 % 11) - 5f, 2.5f, (r * 5 % 9) - 4f) * new Vector3(1.6f, 1f, 2f);
                 if (new Vector2(tree.X, tree.Z).Length() < 3f) tree.X += 6f; // the tile centre stays free
-                Tag(world, NavMeshSourceKind.Obstacle, center + tree, new Vector3(1.5f, 5f, 1.5f));
+                Tag(world, NavigationSourceKind.Obstacle, center + tree, new Vector3(1.5f, 5f, 1.5f));
             }
         }
         // The map's box: size (Length·columns, 10, Length·rows), centre ((columns−1)·Length/2, 0, (rows−1)·Length/2).
-        strip.Box = NavMeshBuilder.QuantizedBounds(new Vector3((Columns - 1) * Length / 2f, 0, (Rows - 1) * Length / 2f),
+        strip.Box = NavigationMeshBuilder.QuantizedBounds(new Vector3((Columns - 1) * Length / 2f, 0, (Rows - 1) * Length / 2f),
             new Vector3(Columns * Length, 10f, Rows * Length));
-        var sources = new List<NavMeshBuildSource>();
-        NavMeshBuilder.CollectSources(world, strip.Box, sources);
-        NavigationSystem.Of(world).AddNavMeshData(strip.Data);
-        Assert.True(NavMeshBuilder.UpdateNavMeshData(strip.Data, NavMeshBuildSettings.Default, sources, strip.Box));
+        var sources = new List<NavigationBuildSource>();
+        NavigationMeshBuilder.CollectSources(world, strip.Box, sources);
+        NavigationSystem.Of(world).AddNavigationMesh(strip.Data);
+        Assert.True(NavigationMeshBuilder.UpdateNavigationMesh(strip.Data, NavigationBuildSettings.Default, sources, strip.Box));
         return strip;
     }
 
-    public static SceneObject Tag(World world, NavMeshSourceKind kind, Vector3 center, Vector3 size)
+    public static SceneObject Tag(World world, NavigationSourceKind kind, Vector3 center, Vector3 size)
     {
         var obj = new SceneObject(kind.ToString(), world);
         obj.Transform.Position = center;
-        var tag = obj.AddComponent<NavMeshSourceTag>();
+        var tag = obj.AddComponent<NavigationSourceTag>();
         tag.Kind = kind;
         tag.Size = size;
         return obj;

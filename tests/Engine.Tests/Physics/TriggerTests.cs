@@ -17,10 +17,10 @@ public sealed class TriggerTests : IDisposable
     {
         public readonly List<string> Entries = new();
 
-        public void OnTriggerEnter(Collider other) =>
-            Entries.Add($"enter {other.SceneObject.Name} {other.ClosestPointOnBounds(Transform.Position).X:0.00}");
+        public void OnTriggerEntered(Collider other) =>
+            Entries.Add($"enter {other.SceneObject.Name} {other.NearestPointOnBounds(Transform.Position).X:0.00}");
 
-        public void OnTriggerExit(Collider other) => Entries.Add($"exit {other.SceneObject.Name}");
+        public void OnTriggerLeft(Collider other) => Entries.Add($"exit {other.SceneObject.Name}");
     }
 
     private (SceneObject Fighter, Contacts Heard) Fighter(Vector3 at, bool trigger)

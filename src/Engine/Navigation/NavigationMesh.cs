@@ -5,16 +5,16 @@ namespace Engine.Navigation;
 /// <summary>
 /// A navigation mesh that can be built again in place: agents on it see the new mesh from the frame it is built.
 /// New data is empty (no destination on it is valid) until it is built. Register it with
-/// <see cref="NavigationSystem.AddNavMeshData"/> so agents and queries use it.
+/// <see cref="NavigationSystem.AddNavigationMesh"/> so agents and queries use it.
 /// </summary>
-public sealed class NavMeshData
+public sealed class NavigationMesh
 {
-    internal NavMeshGrid m_Grid = NavMeshGrid.Empty(NavMeshBuildSettings.Default, default);
+    internal WalkableGrid m_Grid = WalkableGrid.Empty(NavigationBuildSettings.Default, default);
 
     /// <summary>The box it was last built over.</summary>
     public Bounds Bounds => m_Grid.Box;
 
-    public NavMeshBuildSettings Settings => m_Grid.Settings;
+    public NavigationBuildSettings Settings => m_Grid.Settings;
 
     /// <summary>True before the first build and after a build that found nothing walkable.</summary>
     public bool IsEmpty => m_Grid.IsEmpty;
@@ -25,7 +25,7 @@ public sealed class NavMeshData
     /// <summary>Rectangles of walkable area the mesh is made of (for diagnostics).</summary>
     public int AreaCount => m_Grid.Rects.Length;
 
-    internal void Replace(NavMeshGrid grid)
+    internal void Replace(WalkableGrid grid)
     {
         m_Grid = grid;
         Version++;

@@ -4,10 +4,10 @@ namespace Engine.Navigation;
 /// How a navigation mesh is built, for one kind of agent: the mesh keeps <see cref="AgentRadius"/> away from walls
 /// and obstacles, so an agent's centre may go anywhere on it.
 /// </summary>
-public sealed record NavMeshBuildSettings
+public sealed record NavigationBuildSettings
 {
     /// <summary>The settings of agent type 0, the one every agent of the game uses.</summary>
-    public static NavMeshBuildSettings Default { get; } = new();
+    public static NavigationBuildSettings Default { get; } = new();
 
     /// <summary>Side of a cell of the walkable grid, in units.</summary>
     public float CellSize { get; init; } = 0.5f;

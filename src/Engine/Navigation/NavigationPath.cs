@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>A computed path: its corners from the start to the end, and whether it reaches the destination.</summary>
-public sealed class NavMeshPath
+public sealed class NavigationPath
 {
     internal readonly List<Vector3> m_Corners = new();
 
-    public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
+    public PathStatus Status { get; internal set; } = PathStatus.Invalid;
 
     /// <summary>The start, every turn, and the end; empty for an invalid path.</summary>
     public IReadOnlyList<Vector3> Corners => m_Corners;
@@ -26,6 +26,6 @@ public sealed class NavMeshPath
     public void Clear()
     {
         m_Corners.Clear();
-        Status = NavMeshPathStatus.PathInvalid;
+        Status = PathStatus.Invalid;
     }
 }

@@ -6,7 +6,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Navigation;
 
-public sealed class NavMeshAgentTests : IDisposable
+public sealed class NavigationAgentTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
 
@@ -19,20 +19,20 @@ public sealed class NavMeshAgentTests : IDisposable
     /// <summary>A corridor 6 wide along +Z from z = 0 to z = 40.</summary>
     private void BuildCorridor()
     {
-        TileStrip.Tag(World, NavMeshSourceKind.Walkable, new Vector3(0, -0.5f, 20), new Vector3(6, 1, 40));
+        TileStrip.Tag(World, NavigationSourceKind.Walkable, new Vector3(0, -0.5f, 20), new Vector3(6, 1, 40));
         var box = new Bounds(new Vector3(0, 0, 20), new Vector3(6, 10, 40));
-        var sources = new List<NavMeshBuildSource>();
-        NavMeshBuilder.CollectSources(World, box, sources);
-        var data = new NavMeshData();
-        Navigation.AddNavMeshData(data);
-        Assert.True(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, sources, box));
+        var sources = new List<NavigationBuildSource>();
+        NavigationMeshBuilder.CollectSources(World, box, sources);
+        var data = new NavigationMesh();
+        Navigation.AddNavigationMesh(data);
+        Assert.True(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, sources, box));
     }
 
-    private NavMeshAgent MakeAgent(Vector3 at, string name = "Agent")
+    private NavigationAgent MakeAgent(Vector3 at, string name = "Agent")
     {
         var obj = new SceneObject(name, World);
         obj.Transform.Position = at;
-        var agent = obj.AddComponent<NavMeshAgent>();
+        var agent = obj.AddComponent<NavigationAgent>();
         agent.Speed = 4f;
         agent.Acceleration = 20f;
         return agent;
@@ -48,8 +48,8 @@ public sealed class NavMeshAgentTests : IDisposable
         BuildCorridor();
         var pet = new SceneObject("Pet", World);
         pet.Transform.Position = new Vector3(0, 0, 20);
-        var petAgent = pet.AddComponent<NavMeshAgent>();
-        var obstacle = pet.AddComponent<NavMeshObstacle>();
+        var petAgent = pet.AddComponent<NavigationAgent>();
+        var obstacle = pet.AddComponent<NavigationObstacle>();
         // As the pet does it: its agent off, its obstacle on.
         petAgent.Enabled = false;
         obstacle.Enabled = obstacleOn;
@@ -77,7 +77,7 @@ public sealed class NavMeshAgentTests : IDisposable
         BuildCorridor();
         var pet = new SceneObject("Pet", World);
         pet.Transform.Position = new Vector3(petX, 0, 20);
-        pet.AddComponent<NavMeshObstacle>().Radius = 0.5f;
+        pet.AddComponent<NavigationObstacle>().Radius = 0.5f;
         var walker = MakeAgent(new Vector3(agentX, 0, 2));
         var goal = new Vector3(agentX, 0, 38);
         Assert.True(walker.SetDestination(goal));
@@ -119,7 +119,7 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.False(agent.SetDestination(new Vector3(0, 0, 10)));
 
         agent.Enabled = true;
-        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.IsOnMesh);
         Assert.Equal(new Vector3(1, 0, 30), agent.Transform.Position);
         Assert.True(agent.SetDestination(new Vector3(0, 0, 10)));
         Assert.Equal(new Vector3(1, 0, 30), agent.Corners[0]);
@@ -127,16 +127,16 @@ public sealed class NavMeshAgentTests : IDisposable
         // With the agent on: the code's position becomes the agent's, and the path is found again from there.
         m_Host.RunFrames(5);
         agent.Transform.Position = new Vector3(-1, 0, 20);
-        Assert.Equal(new Vector3(-1, 0, 20), agent.NextPosition);
+        Assert.Equal(new Vector3(-1, 0, 20), agent.MeshPosition);
         Assert.InRange(agent.RemainingDistance, 9.9f, 10.2f);
         m_Host.RunFrames(200);
         Assert.True(Flat(new Vector3(0, 0, 10), agent.Transform.Position) < 0.05f);
 
         // Moved far off the mesh, it is off the mesh and refuses destinations until put back.
         agent.Transform.Position = new Vector3(50, 0, 50);
-        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.IsOnMesh);
         Assert.False(agent.SetDestination(new Vector3(0, 0, 10)));
-        Assert.Equal(NavMeshPathStatus.PathInvalid, agent.PathStatus);
+        Assert.Equal(PathStatus.Invalid, agent.PathStatus);
         m_Host.RunFrame();
         Assert.Equal(new Vector3(50, 0, 50), agent.Transform.Position);
     }

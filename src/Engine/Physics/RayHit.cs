@@ -4,9 +4,9 @@ using Engine.Core;
 namespace Engine.Physics;
 
 /// <summary>Where a ray met a collider.</summary>
-public readonly struct RaycastHit
+public readonly struct RayHit
 {
-    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    public RayHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
         Point = point;
@@ -28,8 +28,8 @@ public readonly struct RaycastHit
     public SceneObject SceneObject => Collider.SceneObject;
 
     /// <summary>The transform of the object carrying the collider's rigid body, or the collider's own when it has none.</summary>
-    public Transform Transform => Collider.AttachedRigidBody?.Transform ?? Collider.Transform;
+    public Transform Transform => Collider.Body?.Transform ?? Collider.Transform;
 
     /// <summary>The collider's rigid body, or null.</summary>
-    public RigidBody? RigidBody => Collider.AttachedRigidBody;
+    public RigidBody? RigidBody => Collider.Body;
 }

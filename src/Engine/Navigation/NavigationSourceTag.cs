@@ -10,9 +10,9 @@ namespace Engine.Navigation;
 /// children, down to a child with a tag of its own), or, when it has none, the box given here. A tile tags its
 /// ground as walkable; ornaments and trees tag themselves as obstacles.
 /// </summary>
-public sealed class NavMeshSourceTag : Component
+public sealed class NavigationSourceTag : Component
 {
-    public NavMeshSourceKind Kind = NavMeshSourceKind.Walkable;
+    public NavigationSourceKind Kind = NavigationSourceKind.Walkable;
 
     public bool IncludeChildren = true;
 
@@ -32,25 +32,25 @@ public sealed class NavMeshSourceTag : Component
     protected override void OnDisabled() => m_System?.Unregister(this);
 
     /// <summary>Adds this tag's boxes to <paramref name="results"/>.</summary>
-    public void CollectSources(List<NavMeshBuildSource> results)
+    public void CollectSources(List<NavigationBuildSource> results)
     {
         int before = results.Count;
         Collect(SceneObject, results, root: true);
         if (results.Count == before)
-            results.Add(new NavMeshBuildSource(Kind, Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld, Size));
+            results.Add(new NavigationBuildSource(Kind, Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld, Size));
     }
 
-    private void Collect(SceneObject obj, List<NavMeshBuildSource> results, bool root)
+    private void Collect(SceneObject obj, List<NavigationBuildSource> results, bool root)
     {
         if (!obj.ActiveInHierarchy) return;
-        if (!root && obj.GetComponent<NavMeshSourceTag>() is not null) return;
+        if (!root && obj.GetComponent<NavigationSourceTag>() is not null) return;
         var world = obj.Transform.LocalToWorld;
         foreach (var c in obj.Components)
         {
             if (c is BoxCollider { Enabled: true, IsTrigger: false } box)
-                results.Add(new NavMeshBuildSource(Kind, Matrix4x4.CreateTranslation(box.Center) * world, box.Size));
+                results.Add(new NavigationBuildSource(Kind, Matrix4x4.CreateTranslation(box.Center) * world, box.Size));
             else if (c is MeshRenderer { Enabled: true } renderer)
-                results.Add(new NavMeshBuildSource(Kind, world, PrimitiveSize(renderer.Mesh)));
+                results.Add(new NavigationBuildSource(Kind, world, PrimitiveSize(renderer.Mesh)));
         }
         if (!IncludeChildren) return;
         foreach (var child in obj.Transform.Children) Collect(child.SceneObject, results, root: false);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Navigation;
 
-public sealed partial class NavMeshAgent
+public sealed partial class NavigationAgent
 {
     private const float Margin = 0.02f;
 
@@ -22,7 +22,7 @@ public sealed partial class NavMeshAgent
             if (remaining > MathF.Max(stop, 1e-3f))
             {
                 desired = Sane(Speed);
-                if (AutoBraking && Sane(Acceleration) > 0f) desired = MathF.Min(desired, MathF.Sqrt(2f * Acceleration * (remaining - stop)) + 0.05f);
+                if (BrakesBeforeEnd && Sane(Acceleration) > 0f) desired = MathF.Min(desired, MathF.Sqrt(2f * Acceleration * (remaining - stop)) + 0.05f);
                 var toCorner = m_Corners[m_Corner] - position;
                 direction = new Vector2(toCorner.X, toCorner.Z);
                 float length = direction.Length();

@@ -8,10 +8,10 @@ namespace Engine.Navigation;
 /// where an agent's centre may not go), covered by rectangles of walkable cells linked where their sides meet.
 /// Paths are searched over the rectangles and pulled tight through the shared sides. Read-only once built.
 /// </summary>
-internal sealed partial class NavMeshGrid
+internal sealed partial class WalkableGrid
 {
-    public NavMeshGrid(NavMeshBuildSettings settings, Bounds box, int width, int depth, float[] height, int[] cellRect,
-        NavRect[] rects, NavLink[] links)
+    public WalkableGrid(NavigationBuildSettings settings, Bounds box, int width, int depth, float[] height, int[] cellRect,
+        WalkableArea[] rects, AreaLink[] links)
     {
         Settings = settings;
         Box = box;
@@ -26,9 +26,9 @@ internal sealed partial class NavMeshGrid
         Links = links;
     }
 
-    public static NavMeshGrid Empty(NavMeshBuildSettings settings, Bounds box) => new(settings, box, 0, 0, [], [], [], []);
+    public static WalkableGrid Empty(NavigationBuildSettings settings, Bounds box) => new(settings, box, 0, 0, [], [], [], []);
 
-    public NavMeshBuildSettings Settings { get; }
+    public NavigationBuildSettings Settings { get; }
     public Bounds Box { get; }
     public float Cell { get; }
     public float OriginX { get; }
@@ -37,8 +37,8 @@ internal sealed partial class NavMeshGrid
     public int Depth { get; }
     public float[] Height { get; }
     public int[] CellRect { get; }
-    public NavRect[] Rects { get; }
-    public NavLink[] Links { get; }
+    public WalkableArea[] Rects { get; }
+    public AreaLink[] Links { get; }
 
     public bool IsEmpty => Rects.Length == 0;
 

@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>The local axis a capsule's length lies along.</summary>
-public enum CapsuleDirection
+public enum CapsuleAxis
 {
     X = 0,
     Y = 1,

@@ -1,7 +1,7 @@
 namespace Engine.Navigation;
 
 /// <summary>What a piece of build geometry is to the navigation mesh.</summary>
-public enum NavMeshSourceKind
+public enum NavigationSourceKind
 {
     /// <summary>Its top surface can be walked on.</summary>
     Walkable,

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Navigation;
 
-internal sealed partial class NavMeshGrid
+internal sealed partial class WalkableGrid
 {
     // Search state, made on the first search and reused: searches run on the main thread only.
     private float[]? m_Cost;

@@ -8,12 +8,12 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Navigation;
 
-public sealed class NavMeshTests : IDisposable
+public sealed class NavigationMeshTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
     private readonly List<LogEntry> m_Log = new();
 
-    public NavMeshTests() => m_Host.World.Log.AddSink(m_Log.Add);
+    public NavigationMeshTests() => m_Host.World.Log.AddSink(m_Log.Add);
 
     public void Dispose() => m_Host.Dispose();
 
@@ -28,13 +28,13 @@ public sealed class NavMeshTests : IDisposable
     public void QuantizeRoundsEachComponentDownToItsQuantum(float x, float y, float z, float qx, float qy, float qz,
         float ex, float ey, float ez)
     {
-        Assert.Equal(new Vector3(ex, ey, ez), NavMeshBuilder.Quantize(new Vector3(x, y, z), new Vector3(qx, qy, qz)));
+        Assert.Equal(new Vector3(ex, ey, ez), NavigationMeshBuilder.Quantize(new Vector3(x, y, z), new Vector3(qx, qy, qz)));
     }
 
     [Fact]
     public void TheBuildBoxIsCentredOnTheQuantizedCentre()
     {
-        var box = NavMeshBuilder.QuantizedBounds(new Vector3(12, 0, 37), new Vector3(80, 20, 80));
+        var box = NavigationMeshBuilder.QuantizedBounds(new Vector3(12, 0, 37), new Vector3(80, 20, 80));
         Assert.Equal(new Vector3(8, 0, 32), box.Center);
         Assert.Equal(new Vector3(80, 20, 80), box.Size);
     }
@@ -54,7 +54,7 @@ public sealed class NavMeshTests : IDisposable
         var end = TileStrip.TileCenter(TileStrip.PathTiles[^1]);
         var agent = MakeAgent(start, speed: 25f);
         Assert.True(agent.SetDestination(end));
-        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.Equal(PathStatus.Complete, agent.PathStatus);
         Assert.True(agent.RemainingDistance >= Vector3.Distance(start, end));
 
         // Pulled tight: fewer turns than tiles, shorter than going tile centre to tile centre, and the straight
@@ -86,11 +86,11 @@ public sealed class NavMeshTests : IDisposable
         return length;
     }
 
-    private NavMeshAgent MakeAgent(Vector3 at, float speed = 5f, float radius = 0.5f, string name = "Agent")
+    private NavigationAgent MakeAgent(Vector3 at, float speed = 5f, float radius = 0.5f, string name = "Agent")
     {
         var obj = new SceneObject(name, World);
         obj.Transform.Position = at;
-        var agent = obj.AddComponent<NavMeshAgent>();
+        var agent = obj.AddComponent<NavigationAgent>();
         agent.Speed = speed;
         agent.Acceleration = 100f;
         agent.Radius = radius;
@@ -98,41 +98,41 @@ public sealed class NavMeshTests : IDisposable
     }
 
     /// <summary>A 20 × 20 field with a 6 × 6 block in its middle, and a 6 × 6 island beyond a 4-unit gap.</summary>
-    private NavMeshData BuildField()
+    private NavigationMesh BuildField()
     {
-        TileStrip.Tag(World, NavMeshSourceKind.Walkable, new Vector3(10, -0.5f, 10), new Vector3(20, 1, 20));
-        TileStrip.Tag(World, NavMeshSourceKind.Obstacle, new Vector3(10, 1, 10), new Vector3(6, 2, 6));
-        TileStrip.Tag(World, NavMeshSourceKind.Walkable, new Vector3(27, -0.5f, 10), new Vector3(6, 1, 6));
+        TileStrip.Tag(World, NavigationSourceKind.Walkable, new Vector3(10, -0.5f, 10), new Vector3(20, 1, 20));
+        TileStrip.Tag(World, NavigationSourceKind.Obstacle, new Vector3(10, 1, 10), new Vector3(6, 2, 6));
+        TileStrip.Tag(World, NavigationSourceKind.Walkable, new Vector3(27, -0.5f, 10), new Vector3(6, 1, 6));
         var box = new Bounds(new Vector3(16, 0, 10), new Vector3(34, 10, 22));
-        var sources = new List<NavMeshBuildSource>();
-        NavMeshBuilder.CollectSources(World, box, sources);
-        var data = new NavMeshData();
-        Navigation.AddNavMeshData(data);
-        Assert.True(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, sources, box));
+        var sources = new List<NavigationBuildSource>();
+        NavigationMeshBuilder.CollectSources(World, box, sources);
+        var data = new NavigationMesh();
+        Navigation.AddNavigationMesh(data);
+        Assert.True(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, sources, box));
         return data;
     }
 
     [Theory]
-    [InlineData("reachable", 18f, 18f, NavMeshPathStatus.PathComplete, true)]
-    [InlineData("behind the block", 10f, 15f, NavMeshPathStatus.PathComplete, true)]
-    [InlineData("cut off", 27f, 10f, NavMeshPathStatus.PathPartial, true)]
-    [InlineData("inside the block, near its rim", 10f, 12.5f, NavMeshPathStatus.PathPartial, false)]
-    [InlineData("far off the mesh", 10f, 60f, NavMeshPathStatus.PathInvalid, false)]
-    public void PathStatusTellsHowFarTheWayGoes(string what, float x, float z, NavMeshPathStatus status, bool answer)
+    [InlineData("reachable", 18f, 18f, PathStatus.Complete, true)]
+    [InlineData("behind the block", 10f, 15f, PathStatus.Complete, true)]
+    [InlineData("cut off", 27f, 10f, PathStatus.Partial, true)]
+    [InlineData("inside the block, near its rim", 10f, 12.5f, PathStatus.Partial, false)]
+    [InlineData("far off the mesh", 10f, 60f, PathStatus.Invalid, false)]
+    public void PathStatusTellsHowFarTheWayGoes(string what, float x, float z, PathStatus status, bool answer)
     {
         BuildField();
         var agent = MakeAgent(new Vector3(10, 0, 4));
         var target = new Vector3(x, 0, z);
         Assert.Equal(answer, agent.SetDestination(target));
         Assert.Equal(status, agent.PathStatus); // answered in the same frame: nothing is pending
-        Assert.False(agent.PathPending);
-        if (status == NavMeshPathStatus.PathInvalid)
+        Assert.False(agent.HasPendingPath);
+        if (status == PathStatus.Invalid)
         {
             Assert.False(agent.HasPath);
             return;
         }
         var last = agent.Corners[^1];
-        if (status == NavMeshPathStatus.PathComplete) Assert.Equal(target, last);
+        if (status == PathStatus.Complete) Assert.Equal(target, last);
         else Assert.True(Vector3.Distance(target, last) > 0.5f, $"{what}: ends at {last}");
         Assert.True(Navigation.IsOnMesh(last));
         Assert.InRange(agent.RemainingDistance, 0.1f, 100f);
@@ -143,7 +143,7 @@ public sealed class NavMeshTests : IDisposable
     {
         // A tile template: the tagged root, its ground plane (10 × 10 scaled to 25 × 25), a tree with a tag of its own.
         var tile = new SceneObject("Tile", World);
-        tile.AddComponent<NavMeshSourceTag>().Kind = NavMeshSourceKind.Walkable;
+        tile.AddComponent<NavigationSourceTag>().Kind = NavigationSourceKind.Walkable;
         var ground = new SceneObject("Ground", World);
         ground.Transform.SetParent(tile.Transform, false);
         ground.Transform.LocalScale = new Vector3(2.5f, 1, 2.5f);
@@ -151,7 +151,7 @@ public sealed class NavMeshTests : IDisposable
         var tree = new SceneObject("Tree", World);
         tree.Transform.SetParent(tile.Transform, false);
         tree.Transform.LocalPosition = new Vector3(5, 2, 5);
-        tree.AddComponent<NavMeshSourceTag>().Kind = NavMeshSourceKind.Obstacle;
+        tree.AddComponent<NavigationSourceTag>().Kind = NavigationSourceKind.Obstacle;
         tree.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 2);
         var hidden = new SceneObject("Hidden", World);
         hidden.Transform.SetParent(tile.Transform, false);
@@ -159,13 +159,13 @@ public sealed class NavMeshTests : IDisposable
         hidden.SetActive(false);
 
         var box = new Bounds(Vector3.Zero, new Vector3(25, 10, 25));
-        var sources = new List<NavMeshBuildSource>();
-        NavMeshBuilder.CollectSources(World, box, sources);
-        Assert.Equal(new[] { NavMeshSourceKind.Walkable, NavMeshSourceKind.Obstacle }, sources.Select(s => s.Kind));
+        var sources = new List<NavigationBuildSource>();
+        NavigationMeshBuilder.CollectSources(World, box, sources);
+        Assert.Equal(new[] { NavigationSourceKind.Walkable, NavigationSourceKind.Obstacle }, sources.Select(s => s.Kind));
 
-        var data = new NavMeshData();
-        Navigation.AddNavMeshData(data);
-        Assert.True(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, sources, box));
+        var data = new NavigationMesh();
+        Navigation.AddNavigationMesh(data);
+        Assert.True(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, sources, box));
         Assert.True(Navigation.IsOnMesh(new Vector3(-5, 0, -5)));
         Assert.True(Navigation.IsOnMesh(new Vector3(11.5f, 0, -11.5f))); // the plane is scaled with its object
         Assert.False(Navigation.IsOnMesh(new Vector3(5, 0, 5))); // under the tree
@@ -176,15 +176,15 @@ public sealed class NavMeshTests : IDisposable
     [Fact]
     public void AnEmptyBuildMakesEveryDestinationInvalid()
     {
-        var data = new NavMeshData();
-        Navigation.AddNavMeshData(data);
-        Assert.True(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, [], new Bounds(Vector3.Zero, new Vector3(50, 10, 50))));
+        var data = new NavigationMesh();
+        Navigation.AddNavigationMesh(data);
+        Assert.True(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, [], new Bounds(Vector3.Zero, new Vector3(50, 10, 50))));
         Assert.True(data.IsEmpty);
         var agent = MakeAgent(Vector3.Zero);
-        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.IsOnMesh);
         Assert.False(agent.SetDestination(new Vector3(5, 0, 5)));
-        Assert.Equal(NavMeshPathStatus.PathInvalid, agent.PathStatus);
-        Assert.False(Navigation.CalculatePath(Vector3.Zero, Vector3.One, new NavMeshPath()));
+        Assert.Equal(PathStatus.Invalid, agent.PathStatus);
+        Assert.False(Navigation.FindPath(Vector3.Zero, Vector3.One, new NavigationPath()));
         Assert.Equal(0f, agent.RemainingDistance);
     }
 
@@ -193,15 +193,15 @@ public sealed class NavMeshTests : IDisposable
     {
         var data = BuildField();
         int version = data.Version;
-        var ground = NavMeshBuildSource.Box(NavMeshSourceKind.Walkable, Vector3.Zero, new Vector3(10, 1, 10));
-        Assert.False(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, [ground], new Bounds(Vector3.Zero, new Vector3(10, 0, 10))));
-        Assert.False(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, [ground], new Bounds(new Vector3(float.NaN), Vector3.One)));
-        Assert.Null(NavMeshBuilder.UpdateNavMeshDataAsync(World, data, NavMeshBuildSettings.Default, [ground], new Bounds(Vector3.Zero, -Vector3.One)));
+        var ground = NavigationBuildSource.Box(NavigationSourceKind.Walkable, Vector3.Zero, new Vector3(10, 1, 10));
+        Assert.False(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, [ground], new Bounds(Vector3.Zero, new Vector3(10, 0, 10))));
+        Assert.False(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, [ground], new Bounds(new Vector3(float.NaN), Vector3.One)));
+        Assert.Null(NavigationMeshBuilder.UpdateNavigationMeshAsync(World, data, NavigationBuildSettings.Default, [ground], new Bounds(Vector3.Zero, -Vector3.One)));
         Assert.Equal(version, data.Version); // the mesh stays as it was
         Assert.Equal(3, m_Log.Count(e => e.Message.StartsWith("Navigation build refused", StringComparison.Ordinal)));
 
-        var broken = NavMeshBuildSource.Box(NavMeshSourceKind.Walkable, new Vector3(float.NaN, 0, 0), Vector3.One);
-        Assert.True(NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default, [broken, ground], new Bounds(Vector3.Zero, new Vector3(20, 4, 20))));
+        var broken = NavigationBuildSource.Box(NavigationSourceKind.Walkable, new Vector3(float.NaN, 0, 0), Vector3.One);
+        Assert.True(NavigationMeshBuilder.UpdateNavigationMesh(data, NavigationBuildSettings.Default, [broken, ground], new Bounds(Vector3.Zero, new Vector3(20, 4, 20))));
         Assert.Contains(m_Log, e => e.Message.Contains("not finite", StringComparison.Ordinal));
         Assert.True(Navigation.IsOnMesh(new Vector3(1, 0, 1)));
         Assert.False(MakeAgent(Vector3.Zero).SetDestination(new Vector3(float.NaN, 0, 0)));
@@ -210,11 +210,11 @@ public sealed class NavMeshTests : IDisposable
     [Fact]
     public void AnAsynchronousBuildTakesEffectInTheNextFrame()
     {
-        var data = new NavMeshData();
-        Navigation.AddNavMeshData(data);
+        var data = new NavigationMesh();
+        Navigation.AddNavigationMesh(data);
         var agent = MakeAgent(new Vector3(2, 0, 2));
-        var ground = NavMeshBuildSource.Box(NavMeshSourceKind.Walkable, new Vector3(5, -0.5f, 5), new Vector3(10, 1, 10));
-        var operation = NavMeshBuilder.UpdateNavMeshDataAsync(World, data, NavMeshBuildSettings.Default, [ground],
+        var ground = NavigationBuildSource.Box(NavigationSourceKind.Walkable, new Vector3(5, -0.5f, 5), new Vector3(10, 1, 10));
+        var operation = NavigationMeshBuilder.UpdateNavigationMeshAsync(World, data, NavigationBuildSettings.Default, [ground],
             new Bounds(new Vector3(5, 0, 5), new Vector3(10, 4, 10)))!;
         int completed = 0;
         operation.Completed += _ => completed++;
@@ -226,7 +226,7 @@ public sealed class NavMeshTests : IDisposable
         Assert.True(operation.IsDone);
         Assert.Equal(1, completed);
         Assert.False(data.IsEmpty);
-        Assert.True(agent.IsOnNavMesh); // the agent finds the new mesh under it
+        Assert.True(agent.IsOnMesh); // the agent finds the new mesh under it
         Assert.True(agent.SetDestination(new Vector3(8, 0, 8)));
     }
 }

@@ -5,7 +5,7 @@ using Engine.Physics;
 namespace Engine.Navigation;
 
 /// <summary>Builds navigation meshes at run time from tagged geometry over a box.</summary>
-public static class NavMeshBuilder
+public static class NavigationMeshBuilder
 {
     /// <summary>
     /// Each component of <paramref name="v"/> rounded down to a multiple of the same component of
@@ -20,12 +20,12 @@ public static class NavMeshBuilder
     /// <summary>The build box of a map: centre = <see cref="Quantize"/>(centre, 0.1 × size), size as given.</summary>
     public static Bounds QuantizedBounds(Vector3 center, Vector3 size) => new(Quantize(center, 0.1f * size), size);
 
-    /// <summary>The geometry of every active, enabled <see cref="NavMeshSourceTag"/> of the world that reaches into <paramref name="box"/>.</summary>
-    public static void CollectSources(World world, Bounds box, List<NavMeshBuildSource> results)
+    /// <summary>The geometry of every active, enabled <see cref="NavigationSourceTag"/> of the world that reaches into <paramref name="box"/>.</summary>
+    public static void CollectSources(World world, Bounds box, List<NavigationBuildSource> results)
     {
         results.Clear();
         var system = NavigationSystem.Of(world);
-        var scratch = new List<NavMeshBuildSource>();
+        var scratch = new List<NavigationBuildSource>();
         foreach (var tag in system.Tags)
         {
             scratch.Clear();
@@ -36,11 +36,11 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Builds <paramref name="data"/> again at once. A degenerate box or settings are refused (logged, data kept, false).</summary>
-    public static bool UpdateNavMeshData(NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds box)
+    public static bool UpdateNavigationMesh(NavigationMesh data, NavigationBuildSettings settings, IReadOnlyList<NavigationBuildSource> sources, Bounds box)
     {
         var checkedSources = Check(settings, sources, box);
         if (checkedSources is null) return false;
-        data.Replace(NavMeshGrid.Build(settings, checkedSources, box));
+        data.Replace(WalkableGrid.Build(settings, checkedSources, box));
         return true;
     }
 
@@ -48,18 +48,18 @@ public static class NavMeshBuilder
     /// Builds <paramref name="data"/> again on a worker; the new mesh takes effect in the next frame's navigation
     /// slot of <paramref name="world"/>. Null (logged) for a degenerate box or settings.
     /// </summary>
-    public static NavMeshBuildOperation? UpdateNavMeshDataAsync(World world, NavMeshData data, NavMeshBuildSettings settings,
-        IReadOnlyList<NavMeshBuildSource> sources, Bounds box)
+    public static NavigationBuildOperation? UpdateNavigationMeshAsync(World world, NavigationMesh data, NavigationBuildSettings settings,
+        IReadOnlyList<NavigationBuildSource> sources, Bounds box)
     {
         var checkedSources = Check(settings, sources, box);
         if (checkedSources is null) return null;
-        var work = Task.Run(() => NavMeshGrid.Build(settings, checkedSources, box));
-        var operation = new NavMeshBuildOperation(data, work, world.Clock.FrameCount);
+        var work = Task.Run(() => WalkableGrid.Build(settings, checkedSources, box));
+        var operation = new NavigationBuildOperation(data, work, world.Clock.FrameCount);
         NavigationSystem.Of(world).AddOperation(operation);
         return operation;
     }
 
-    private static NavMeshBuildSource[]? Check(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds box)
+    private static NavigationBuildSource[]? Check(NavigationBuildSettings settings, IReadOnlyList<NavigationBuildSource> sources, Bounds box)
     {
         if (!box.IsValid)
         {
@@ -77,7 +77,7 @@ public static class NavMeshBuilder
             Diagnostics.Log.Error($"Navigation build refused: the box {box} needs {cells} cells, more than {settings.MaximumCells}");
             return null;
         }
-        var kept = new List<NavMeshBuildSource>(sources.Count);
+        var kept = new List<NavigationBuildSource>(sources.Count);
         foreach (var source in sources)
         {
             if (Finite(source.Transform) && float.IsFinite(source.Size.X) && float.IsFinite(source.Size.Y) && float.IsFinite(source.Size.Z))
@@ -87,7 +87,7 @@ public static class NavMeshBuilder
         return kept.ToArray();
     }
 
-    private static bool Reaches(in NavMeshBuildSource source, Bounds box)
+    private static bool Reaches(in NavigationBuildSource source, Bounds box)
     {
         var m = source.Transform;
         var half = Vector3.Abs(source.Size) * 0.5f;

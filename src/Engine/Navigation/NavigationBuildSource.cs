@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>One box of build geometry in world space: a box of <see cref="Size"/> centred on the origin of <see cref="Transform"/>.</summary>
-public readonly struct NavMeshBuildSource
+public readonly struct NavigationBuildSource
 {
-    public NavMeshBuildSource(NavMeshSourceKind kind, Matrix4x4 transform, Vector3 size)
+    public NavigationBuildSource(NavigationSourceKind kind, Matrix4x4 transform, Vector3 size)
     {
         Kind = kind;
         Transform = transform;
         Size = size;
     }
 
-    public NavMeshSourceKind Kind { get; }
+    public NavigationSourceKind Kind { get; }
 
     /// <summary>Local box space to world space (rotation, scale, translation).</summary>
     public Matrix4x4 Transform { get; }
@@ -21,6 +21,6 @@ public readonly struct NavMeshBuildSource
     public Vector3 Size { get; }
 
     /// <summary>An axis-aligned box in world space.</summary>
-    public static NavMeshBuildSource Box(NavMeshSourceKind kind, Vector3 center, Vector3 size) =>
+    public static NavigationBuildSource Box(NavigationSourceKind kind, Vector3 center, Vector3 size) =>
         new(kind, Matrix4x4.CreateTranslation(center), size);
 }

@@ -8,7 +8,7 @@ namespace Engine.Navigation;
 /// past it and never stand inside it. It does not change the mesh, so paths still lead past it; an agent on the
 /// same object ignores it.
 /// </summary>
-public sealed class NavMeshObstacle : Component
+public sealed class NavigationObstacle : Component
 {
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center;

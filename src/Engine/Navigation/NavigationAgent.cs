@@ -8,12 +8,12 @@ namespace Engine.Navigation;
 /// paths); the agent then moves in the navigation slot of every frame (scaled time): it speeds up by
 /// <see cref="Acceleration"/> up to <see cref="Speed"/>, follows the path's corners, brakes so that it stops
 /// <see cref="StoppingDistance"/> before the end, turns towards where it goes when <see cref="UpdateRotation"/> is
-/// set, steers round other agents and enabled <see cref="NavMeshObstacle"/>s and never stands inside them.
+/// set, steers round other agents and enabled <see cref="NavigationObstacle"/>s and never stands inside them.
 /// Code may move the object's transform with the agent on or off: an enabled agent takes the new position as its
 /// own (put onto the nearest mesh point, the path found again), and an agent that is enabled again is put back onto
 /// the mesh where its object stands.
 /// </summary>
-public sealed partial class NavMeshAgent : Component
+public sealed partial class NavigationAgent : Component
 {
     public float Speed = 3.5f;
 
@@ -30,7 +30,7 @@ public sealed partial class NavMeshAgent : Component
     public float Height = 2f;
 
     /// <summary>Slow down before the end of the path instead of stopping short there.</summary>
-    public bool AutoBraking = true;
+    public bool BrakesBeforeEnd = true;
 
     /// <summary>Write the agent's position to the transform (off: the agent moves only in its own state).</summary>
     public bool UpdatePosition = true;
@@ -43,7 +43,7 @@ public sealed partial class NavMeshAgent : Component
 
     private readonly List<Vector3> m_Corners = new();
     private NavigationSystem? m_System;
-    private NavMeshGrid? m_Grid;
+    private WalkableGrid? m_Grid;
     private int m_MeshStamp;
     private int m_Corner;
     private Vector3 m_Destination;
@@ -51,7 +51,7 @@ public sealed partial class NavMeshAgent : Component
     private Vector3 m_Written;
     private Vector3 m_Velocity;
     private float m_CurrentSpeed;
-    private NavMeshPathStatus m_Status = NavMeshPathStatus.PathInvalid;
+    private PathStatus m_Status = PathStatus.Invalid;
     private bool m_HasPath;
     private bool m_Stopped;
     private bool m_OnMesh;
@@ -84,7 +84,7 @@ public sealed partial class NavMeshAgent : Component
     }
 
     /// <summary>True while the agent is enabled and stands on a mesh.</summary>
-    public bool IsOnNavMesh
+    public bool IsOnMesh
     {
         get
         {
@@ -96,18 +96,18 @@ public sealed partial class NavMeshAgent : Component
     public bool HasPath => m_HasPath;
 
     /// <summary>Always false: paths are answered in the call that asks for them.</summary>
-    public bool PathPending => false;
+    public bool HasPendingPath => false;
 
-    public NavMeshPathStatus PathStatus => m_Status;
+    public PathStatus PathStatus => m_Status;
 
     /// <summary>The destination last asked for.</summary>
     public Vector3 Destination => m_Destination;
 
     /// <summary>The corner the agent walks to now (its own position without a path).</summary>
-    public Vector3 SteeringTarget => m_HasPath && m_Corner < m_Corners.Count ? m_Corners[m_Corner] : m_Position;
+    public Vector3 NextCorner => m_HasPath && m_Corner < m_Corners.Count ? m_Corners[m_Corner] : m_Position;
 
     /// <summary>The agent's position on the mesh.</summary>
-    public Vector3 NextPosition
+    public Vector3 MeshPosition
     {
         get
         {
@@ -141,29 +141,29 @@ public sealed partial class NavMeshAgent : Component
         m_Destination = target;
         if (!m_OnMesh)
         {
-            ClearPath(NavMeshPathStatus.PathInvalid);
+            ClearPath(PathStatus.Invalid);
             return false;
         }
         return Replan();
     }
 
     /// <summary>Fills <paramref name="path"/> with the way from the agent to <paramref name="target"/>, leaving the agent's own path alone.</summary>
-    public bool CalculatePath(Vector3 target, NavMeshPath path)
+    public bool FindPath(Vector3 target, NavigationPath path)
     {
         path.Clear();
         if (!IsActiveAndEnabled) return false;
         Sync();
-        return m_OnMesh && m_System!.CalculatePath(m_Position, target, path);
+        return m_OnMesh && m_System!.FindPath(m_Position, target, path);
     }
 
     /// <summary>Forgets the path; the agent stands.</summary>
-    public void ResetPath() => ClearPath(NavMeshPathStatus.PathInvalid);
+    public void ResetPath() => ClearPath(PathStatus.Invalid);
 
     /// <summary>Puts the agent at the mesh point nearest to <paramref name="position"/> and forgets its path.</summary>
     public bool Warp(Vector3 position)
     {
         if (!IsActiveAndEnabled) return false;
-        ClearPath(NavMeshPathStatus.PathInvalid);
+        ClearPath(PathStatus.Invalid);
         m_Velocity = Vector3.Zero;
         m_CurrentSpeed = 0f;
         return Place(position);
@@ -182,7 +182,7 @@ public sealed partial class NavMeshAgent : Component
     {
         m_System = NavigationSystem.Of(World);
         m_System.Register(this);
-        ClearPath(NavMeshPathStatus.PathInvalid);
+        ClearPath(PathStatus.Invalid);
         m_Velocity = Vector3.Zero;
         m_CurrentSpeed = 0f;
         Place(Transform.Position);
@@ -191,13 +191,13 @@ public sealed partial class NavMeshAgent : Component
     protected override void OnDisabled()
     {
         m_System?.Unregister(this);
-        ClearPath(NavMeshPathStatus.PathInvalid);
+        ClearPath(PathStatus.Invalid);
         m_Velocity = Vector3.Zero;
         m_CurrentSpeed = 0f;
         m_OnMesh = false;
     }
 
-    private void ClearPath(NavMeshPathStatus status)
+    private void ClearPath(PathStatus status)
     {
         m_Corners.Clear();
         m_Corner = 0;
@@ -208,7 +208,7 @@ public sealed partial class NavMeshAgent : Component
     private bool Replan()
     {
         bool ok = m_System!.Plan(m_Position, m_Destination, m_Corners, out m_Status, out _);
-        m_HasPath = m_Status != NavMeshPathStatus.PathInvalid && m_Corners.Count > 0;
+        m_HasPath = m_Status != PathStatus.Invalid && m_Corners.Count > 0;
         if (!m_HasPath) m_Corners.Clear();
         m_Corner = Math.Min(1, m_Corners.Count - 1);
         return ok && m_HasPath;
@@ -249,7 +249,7 @@ public sealed partial class NavMeshAgent : Component
         if (!meshChanged && !moved) return;
         if (!Place(moved || !m_OnMesh ? now : m_Position))
         {
-            if (m_HasPath) ClearPath(NavMeshPathStatus.PathInvalid);
+            if (m_HasPath) ClearPath(PathStatus.Invalid);
             return;
         }
         if (m_HasPath) Replan();

@@ -3,7 +3,7 @@ using Engine.Physics;
 
 namespace Engine.Navigation;
 
-internal sealed partial class NavMeshGrid
+internal sealed partial class WalkableGrid
 {
     private const int MaximumRectSide = 64;
 
@@ -12,7 +12,7 @@ internal sealed partial class NavMeshGrid
     /// their cells, the walkable area shrinks by the agent radius (the box's sides count as walls), and the rest is
     /// covered with rectangles. Pure: safe on a worker thread.
     /// </summary>
-    public static NavMeshGrid Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds box)
+    public static WalkableGrid Build(NavigationBuildSettings settings, IReadOnlyList<NavigationBuildSource> sources, Bounds box)
     {
         float cell = settings.CellSize;
         int width = (int)MathF.Ceiling(box.Size.X / cell - 1e-4f);
@@ -26,14 +26,14 @@ internal sealed partial class NavMeshGrid
 
         foreach (var source in sources)
         {
-            if (source.Kind != NavMeshSourceKind.Walkable) continue;
+            if (source.Kind != NavigationSourceKind.Walkable) continue;
             var top = new TopWriter(height, boxLow, boxHigh);
             Rasterize(source, originX, originZ, cell, width, depth, ref top);
         }
         float climb = settings.AgentClimb, agentHeight = settings.AgentHeight;
         foreach (var source in sources)
         {
-            if (source.Kind != NavMeshSourceKind.Obstacle) continue;
+            if (source.Kind != NavigationSourceKind.Obstacle) continue;
             var block = new BlockWriter(height, blocked, climb, agentHeight);
             Rasterize(source, originX, originZ, cell, width, depth, ref block);
         }
@@ -46,7 +46,7 @@ internal sealed partial class NavMeshGrid
         var rects = Decompose(height, cellRect, width, depth, climb);
         var links = Link(rects, height, cellRect, width, depth, climb, originX, originZ, cell);
         MarkRegions(rects, links);
-        return new NavMeshGrid(settings, box, width, depth, height, cellRect, rects, links);
+        return new WalkableGrid(settings, box, width, depth, height, cellRect, rects, links);
     }
 
     private interface ICellSpan
@@ -76,7 +76,7 @@ internal sealed partial class NavMeshGrid
 
     /// <summary>Calls <paramref name="span"/> for every cell whose centre column passes through the source box, with
     /// the height range the box covers there.</summary>
-    private static void Rasterize<T>(in NavMeshBuildSource source, float originX, float originZ, float cell, int width, int depth, ref T span)
+    private static void Rasterize<T>(in NavigationBuildSource source, float originX, float originZ, float cell, int width, int depth, ref T span)
         where T : struct, ICellSpan
     {
         var m = source.Transform;
@@ -186,9 +186,9 @@ internal sealed partial class NavMeshGrid
 
     private static bool Ledge(float h, float neighbour, float climb) => float.IsNaN(neighbour) || MathF.Abs(neighbour - h) > climb;
 
-    private static NavRect[] Decompose(float[] height, int[] cellRect, int width, int depth, float climb)
+    private static WalkableArea[] Decompose(float[] height, int[] cellRect, int width, int depth, float climb)
     {
-        var rects = new List<NavRect>();
+        var rects = new List<WalkableArea>();
         for (int z = 0; z < depth; z++)
         for (int x = 0; x < width; x++)
         {
@@ -203,7 +203,7 @@ internal sealed partial class NavMeshGrid
             for (int rz = z; rz <= z1; rz++)
             for (int rx = x; rx <= x1; rx++)
                 cellRect[rx + rz * width] = id;
-            rects.Add(new NavRect { X0 = x, Z0 = z, X1 = x1, Z1 = z1, Height = h0, Region = -1 });
+            rects.Add(new WalkableArea { X0 = x, Z0 = z, X1 = x1, Z1 = z1, Height = h0, Region = -1 });
 
             bool Free(int cx, int cz)
             {
@@ -221,10 +221,10 @@ internal sealed partial class NavMeshGrid
         return rects.ToArray();
     }
 
-    private static NavLink[] Link(NavRect[] rects, float[] height, int[] cellRect, int width, int depth, float climb,
+    private static AreaLink[] Link(WalkableArea[] rects, float[] height, int[] cellRect, int width, int depth, float climb,
         float originX, float originZ, float cell)
     {
-        var links = new List<NavLink>();
+        var links = new List<AreaLink>();
         for (int r = 0; r < rects.Length; r++)
         {
             ref var rect = ref rects[r];
@@ -256,8 +256,8 @@ internal sealed partial class NavMeshGrid
                 {
                     float a = (alongZ ? originZ : originX) + start * cell, b = (alongZ ? originZ : originX) + k * cell;
                     links.Add(alongZ
-                        ? new NavLink { To = current, AX = at, AZ = a, BX = at, BZ = b }
-                        : new NavLink { To = current, AX = a, AZ = at, BX = b, BZ = at });
+                        ? new AreaLink { To = current, AX = at, AZ = a, BX = at, BZ = b }
+                        : new AreaLink { To = current, AX = a, AZ = at, BX = b, BZ = at });
                 }
                 current = neighbour;
                 start = k;
@@ -265,7 +265,7 @@ internal sealed partial class NavMeshGrid
         }
     }
 
-    private static void MarkRegions(NavRect[] rects, NavLink[] links)
+    private static void MarkRegions(WalkableArea[] rects, AreaLink[] links)
     {
         var stack = new Stack<int>();
         int region = 0;

@@ -4,18 +4,18 @@ namespace Engine.Navigation;
 /// A build under way. The mesh is computed on a worker while the frame goes on and takes effect in the navigation
 /// slot of the next frame (always that frame, however fast the worker is), so a run under a seed repeats exactly.
 /// </summary>
-public sealed class NavMeshBuildOperation
+public sealed class NavigationBuildOperation
 {
-    internal NavMeshBuildOperation(NavMeshData data, Task<NavMeshGrid> work, int startFrame)
+    internal NavigationBuildOperation(NavigationMesh data, Task<WalkableGrid> work, int startFrame)
     {
         Data = data;
         Work = work;
         StartFrame = startFrame;
     }
 
-    public NavMeshData Data { get; }
+    public NavigationMesh Data { get; }
 
-    internal Task<NavMeshGrid> Work { get; }
+    internal Task<WalkableGrid> Work { get; }
 
     internal int StartFrame { get; }
 
@@ -25,9 +25,9 @@ public sealed class NavMeshBuildOperation
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>Called on the main thread when the mesh is in place.</summary>
-    public event Action<NavMeshBuildOperation>? Completed;
+    public event Action<NavigationBuildOperation>? Completed;
 
-    internal void Finish(NavMeshGrid? grid)
+    internal void Finish(WalkableGrid? grid)
     {
         if (grid is not null) Data.Replace(grid);
         IsDone = true;

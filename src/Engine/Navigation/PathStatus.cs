@@ -1,13 +1,13 @@
 namespace Engine.Navigation;
 
-public enum NavMeshPathStatus
+public enum PathStatus
 {
     /// <summary>The path reaches the destination.</summary>
-    PathComplete,
+    Complete,
 
     /// <summary>The path ends at the reachable point nearest to the destination.</summary>
-    PathPartial,
+    Partial,
 
     /// <summary>There is no path.</summary>
-    PathInvalid,
+    Invalid,
 }
