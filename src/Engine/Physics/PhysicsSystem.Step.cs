@@ -128,18 +128,32 @@ public sealed partial class PhysicsSystem
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger || !trigger.m_ShapeValid || !trigger.m_InGrid) continue;
+            // A sphere that moved since the last step (a flying projectile) sweeps the way between, so it cannot
+            // jump over what it passed.
+            var sphere = trigger as SphereCollider;
+            bool swept = sphere is not null && sphere.m_HasSwept && sphere.m_SweptFrom != sphere.m_WorldCenter;
+            var reach = trigger.m_Bounds;
+            if (swept) reach.Include(new Bounds(sphere!.m_SweptFrom, new Vector3(sphere.m_WorldRadius * 2f)));
             m_Candidates.Clear();
-            m_Grid.Query(trigger.m_Bounds, m_Candidates, NextStamp());
+            m_Grid.Query(reach, m_Candidates, NextStamp());
             foreach (var other in m_Candidates)
             {
                 if (ReferenceEquals(other, trigger) || !other.m_ShapeValid) continue;
                 if (ReferenceEquals(other.SceneObject, trigger.SceneObject)) continue;
                 var body = trigger.Body;
                 if (body is not null && ReferenceEquals(body, other.Body)) continue;
-                if (!trigger.m_Bounds.Intersects(other.m_Bounds) || !trigger.Overlaps(other)) continue;
+                if (!reach.Intersects(other.m_Bounds)) continue;
+                if (swept ? !Shapes.SweptSphereOverlaps(sphere!.m_SweptFrom, sphere.m_WorldCenter, sphere.m_WorldRadius, other)
+                          : !trigger.Overlaps(other)) continue;
                 var (a, b) = trigger.m_Id < other.m_Id ? (trigger, other) : (other, trigger);
                 m_Overlaps.TryAdd(((long)a.m_Id << 32) | (uint)b.m_Id, new TriggerPair(a, b));
             }
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is not SphereCollider { IsTrigger: true, m_ShapeValid: true } moved) continue;
+            moved.m_SweptFrom = moved.m_WorldCenter;
+            moved.m_HasSwept = true;
         }
         m_Events.Clear();
         foreach (var (key, pair) in m_Overlaps)

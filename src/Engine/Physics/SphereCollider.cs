@@ -19,6 +19,9 @@ public sealed class SphereCollider : Collider
 
     internal Vector3 m_WorldCenter;
     internal float m_WorldRadius;
+    // Where a trigger sphere stood at the last trigger pass, so a fast one sweeps the way it came.
+    internal Vector3 m_SweptFrom;
+    internal bool m_HasSwept;
 
     /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
@@ -40,6 +43,12 @@ public sealed class SphereCollider : Collider
         if (!(m_WorldRadius > 0f) || !float.IsFinite(m_WorldRadius) || !Finite(m_WorldCenter)) return false;
         m_Bounds = new Bounds(m_WorldCenter, new Vector3(m_WorldRadius * 2f));
         return true;
+    }
+
+    protected override void OnEnabled()
+    {
+        m_HasSwept = false;
+        base.OnEnabled();
     }
 
     private protected override Vector3 NearestPointOnShape(Vector3 point) =>
