@@ -53,21 +53,21 @@ public sealed class NavigationSystem
 
     // ---- meshes ----------------------------------------------------------------------------------------
 
-    /// <summary>Makes agents and queries use <paramref name="data"/> (an empty one until it is built).</summary>
-    public NavigationMeshHandle AddNavigationMesh(NavigationMesh data)
+    /// <summary>Makes agents and queries use <paramref name="mesh"/> (an empty one until it is built).</summary>
+    public NavigationMeshHandle AddNavigationMesh(NavigationMesh mesh)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        var instance = new NavigationMeshHandle(this, data);
-        m_Instances.Add(instance);
+        ArgumentNullException.ThrowIfNull(mesh);
+        var handle = new NavigationMeshHandle(this, mesh);
+        m_Instances.Add(handle);
         Generation++;
-        return instance;
+        return handle;
     }
 
-    public void RemoveNavigationMesh(NavigationMeshHandle instance)
+    public void RemoveNavigationMesh(NavigationMeshHandle handle)
     {
-        if (!instance.Valid) return;
-        instance.Valid = false;
-        m_Instances.Remove(instance);
+        if (!handle.Valid) return;
+        handle.Valid = false;
+        m_Instances.Remove(handle);
         Generation++;
     }
 
