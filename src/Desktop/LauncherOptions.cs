@@ -7,7 +7,7 @@ public sealed class LauncherOptions
 {
     public const string Usage = """
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
-                       [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM]
+                       [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --until-game-start run until the game has started, then exit 0; exit 1, saying where the start-up
@@ -18,6 +18,7 @@ public sealed class LauncherOptions
           --scene PATH       the first scene's file (default: scenes/Start.json beside the executable)
           --server URL       version service to ask for content updates (default: the environment variable
                              ADVENTURE_SERVER_URL; without either the game starts on its installed content)
+          --quality 0|1|2    quality level for the run: 0 low, 1 middle, 2 high (default: the game's own choice)
           --manifest-key PEM public key file that downloaded manifests must be signed for (default: the game's
                              own key); for local play with a key pair of your own (ContentBuilder keygen)
         """;
@@ -47,6 +48,9 @@ public sealed class LauncherOptions
     /// <summary>A public key file replacing the game's manifest key, or null.</summary>
     public string? ManifestKeyPath { get; private set; }
 
+    /// <summary>The quality level the run uses, or null for the game's own choice.</summary>
+    public int? Quality { get; private set; }
+
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static LauncherOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -73,6 +77,14 @@ public sealed class LauncherOptions
                     }
                     options.Frames = frames;
                     break;
+                case "--quality":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int quality) || quality > 2)
+                    {
+                        error = "--quality needs 0, 1 or 2";
+                        return null;
+                    }
+                    options.Quality = quality;
+                    break;
                 case "--until-game-start":
                     options.UntilGameStart = true;
                     break;
@@ -97,7 +109,7 @@ public sealed class LauncherOptions
                     options.ManifestKeyPath = Value() ?? Fail(out error, "--manifest-key needs a file path");
                     break;
                 case "--scene":
-                    options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;
+                    options.ScenePath = BesideExecutable(Value() ?? Fail(out error, "--scene needs a file path")!);
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";
@@ -118,6 +130,14 @@ public sealed class LauncherOptions
             options.ServerUrl = options.ServerUrl.TrimEnd('/');
         }
         return options;
+    }
+
+    /// <summary>A relative path that is not there from the working directory is taken from beside the executable.</summary>
+    private static string BesideExecutable(string path)
+    {
+        if (path.Length == 0 || Path.IsPathRooted(path) || File.Exists(path)) return path;
+        var beside = Path.Combine(AppContext.BaseDirectory, path);
+        return File.Exists(beside) ? beside : path;
     }
 
     private static string? Fail(out string? error, string message)

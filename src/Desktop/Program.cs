@@ -32,6 +32,9 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
+    if (options.Quality is int level) host.World.Rendering.Quality.Level = level;
+    // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
+    if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
     if (!StartSequence.Run(host, options))
     {
         Console.Error.WriteLine($"The first scene \"{options.ScenePath}\" could not be read; see the log.");
@@ -50,9 +53,11 @@ using (host)
         if (host is WindowHost window) window.SaveScreenshot(options.ScreenshotPath);
         else Console.Error.WriteLine("--screenshot needs the window; nothing was saved.");
     }
-    if (options.Headless)
-        Console.WriteLine($"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms " +
-                          $"({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame).");
+    // Medians over the frames after the first second (loading and warm-up).
+    var summary = Engine.Diagnostics.FrameStats.Of(host.World).Medians(1.0);
+    Console.WriteLine(summary.ToLine());
+    host.World.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Drawing submission: median {summary.SubmitMs:0.00} ms a frame over {frames} frames"));
 }
 return 0;
 

@@ -4,8 +4,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The world's quality level: 0 low, 1 medium, 2 high. Components that depend on it (culling distances, scenery)
-/// listen to <see cref="LevelChanged"/>; the window backend draws the scene at twice the resolution and filters it
-/// down at level 2.
+/// listen to <see cref="LevelChanged"/>. What each level costs the window backend (resolution, shadows) is in
+/// <see cref="Levels"/>; which post-processing components a level keeps is the volume's rule
+/// (<see cref="PostProcessing.PostProcessProfile.SwitchForQuality"/>). Low is made to be fast: a smaller picture
+/// scaled up, blob shadows, no bloom.
 /// </summary>
 public sealed class QualitySettings
 {
@@ -20,6 +22,17 @@ public sealed class QualitySettings
     }
 
     public static IReadOnlyList<string> Names => s_Names;
+
+    /// <summary>Per level, low first; change the entries to tune a level.</summary>
+    public QualityLevelSettings[] Levels { get; } =
+    [
+        new() { RenderScale = 0.6f, Shadows = ShadowMode.Blob, ShadowMapSize = 0, ShadowDistance = 0f, LowDetailDistance = 0f },
+        new() { RenderScale = 0.75f, Shadows = ShadowMode.Map, ShadowMapSize = 1024, ShadowDistance = 45f, LowDetailDistance = 18f },
+        new() { RenderScale = 1f, Shadows = ShadowMode.Map, ShadowMapSize = 2048, ShadowDistance = 60f, SoftShadows = true, LowDetailDistance = 35f },
+    ];
+
+    /// <summary>The settings of the current level.</summary>
+    public QualityLevelSettings LevelSettings => Levels[m_Level];
 
     /// <summary>The settings of the world that runs on the calling thread, or null when none does.</summary>
     public static QualitySettings? Current => Core.World.Current?.Rendering.Quality;
