@@ -108,8 +108,8 @@ def main():
         "LightDirection": [-0.45, -1.0, 0.5], "LightColor": "#e2d6bc",
         "FogEnabled": True, "FogMode": "Linear", "FogColor": "#cfe0ee", "FogStart": 45, "FogEnd": 150}}]))
     objects.append(obj("Volume", components=[{"type": "Engine.Rendering.PostProcessing.PostProcessVolume", "fields": {
-        "Profile": {"Bloom": {"Threshold": 0.82, "Intensity": 0.7, "Scatter": 1.5},
-                    "ColorAdjustments": {"PostExposure": 0.1, "Contrast": 8, "Saturation": 12, "ColorFilter": "#fff8ee"},
+        "Profile": {"Bloom": {"Threshold": 0.88, "Intensity": 0.6, "Scatter": 1.5},
+                    "ColorAdjustments": {"PostExposure": 0.0, "Contrast": 6, "Saturation": 10, "ColorFilter": "#fff8ee"},
                     "LiftGammaGain": {"Lift": [0.01, 0.01, 0.02], "Gamma": [1, 1, 1], "Gain": [1.02, 1.0, 0.98]}}}}]))
 
     party_row = 3
@@ -127,7 +127,7 @@ def main():
         for col in range(COLUMNS):
             x, y, z = tile_centre(col, row)
             on_path = col == pcol
-            colour = "#c8b27a" if on_path else rng.choice(["#5f8f45", "#679a4a", "#588a41"])
+            colour = "#b09a66" if on_path else rng.choice(["#5f8f45", "#679a4a", "#588a41"])
             tiles.append(obj(f"Tile {col}-{row}", (x, 0, z), (2.5, 1, 2.5),
                              components=[renderer("Plane", colour, cast=False)]))
             if not on_path:

@@ -35,6 +35,8 @@ using (host)
     if (options.Quality is int level) host.World.Rendering.Quality.Level = level;
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
+    // Without a screenshot to save at the end, frames go straight to the window (F12 still keeps one when asked).
+    if (options.ScreenshotPath is null && host is WindowHost direct) direct.Backend.KeepLastFrame = false;
     if (!StartSequence.Run(host, options))
     {
         Console.Error.WriteLine($"The first scene \"{options.ScenePath}\" could not be read; see the log.");

@@ -52,6 +52,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool m_HasFrame;
     private bool m_InFrame;
     private bool m_FrameTargetActive;
+    private bool m_Direct;
     private bool m_Disposed;
 
     private readonly struct SkyLocations(Shader s)
@@ -76,6 +77,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_Text = new TextRenderer(fontPaths, log);
         m_Ui = new UiRenderer(m_Text, m_Textures, log);
     }
+
+    /// <summary>
+    /// Keep each frame in an off-screen picture so it can be saved or read back after it was presented (the
+    /// default). Off, the final passes draw straight into the window, which saves a full-screen copy a frame;
+    /// <see cref="SaveFrame"/> and <see cref="ReadFrame"/> then have nothing to read until it is on again.
+    /// </summary>
+    public bool KeepLastFrame { get; set; } = true;
 
     public int Width { get; private set; }
 
@@ -126,8 +134,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         var profile = rendering.ActiveVolume?.Profile;
         m_Post.PrepareBloom(m_Scene, profile?.Bloom, stats);
-        Raylib_cs.Raylib.BeginTextureMode(m_Frame);
-        m_FrameTargetActive = true;
+        m_Direct = !KeepLastFrame;
+        if (m_Direct)
+        {
+            m_HasFrame = false;
+            Raylib_cs.Raylib.BeginDrawing();
+        }
+        else
+        {
+            Raylib_cs.Raylib.BeginTextureMode(m_Frame);
+            m_FrameTargetActive = true;
+        }
         m_Post.DrawFinal(m_Scene, profile, Width, Height, stats);
         rendering.GetLabelsInDrawOrder(m_Labels);
         foreach (var label in m_Labels) DrawLabel(label);
@@ -156,9 +173,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!m_InFrame) return;
         m_InFrame = false;
         m_FrameTargetActive = false;
+        if (m_Direct)
+        {
+            SetSubmitMs();
+            Raylib_cs.Raylib.EndDrawing();
+            m_Textures.EndFrame();
+            return;
+        }
         Raylib_cs.Raylib.EndTextureMode();
-        m_Stats?.SetSubmitMs((float)((System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStart) * 1000.0 /
-                                    System.Diagnostics.Stopwatch.Frequency));
+        SetSubmitMs();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var source = new Rectangle(0, 0, m_Frame.Texture.Width, -m_Frame.Texture.Height);
@@ -168,6 +191,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_HasFrame = true;
         m_Textures.EndFrame();
     }
+
+    private void SetSubmitMs() =>
+        m_Stats?.SetSubmitMs((float)((System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStart) * 1000.0 /
+                                    System.Diagnostics.Stopwatch.Frequency));
 
     // ---- shadows -------------------------------------------------------------------------------------------
 

@@ -21,8 +21,9 @@ public sealed class WindowHost : Host
     private readonly RaylibRenderBackend m_Backend;
     private string? m_FpsText;
     private int m_FpsShown = -1;
-    private readonly FrameTimeOverlay m_Overlay = new() { Visible = Environment.GetEnvironmentVariable("DEBUGOVERLAY") == "1" };
+    private readonly FrameTimeOverlay m_Overlay = new();
     private bool m_Closed;
+    private string? m_PendingScreenshot;
 
     /// <param name="fontDirectory">Where the bundled fonts are; default "fonts" beside the executable.</param>
     /// <exception cref="WindowUnavailableException">No window can be opened here; the reason is in the message.</exception>
@@ -135,7 +136,22 @@ public sealed class WindowHost : Host
         {
             World.Log.Exception(e);
         }
-        if (World.Input.KeyDown(Key.F12)) SaveScreenshot(DefaultScreenshotPath());
+        if (m_PendingScreenshot is not null)
+        {
+            // Asked for while frames went straight to the window: this frame was kept for it.
+            SaveScreenshot(m_PendingScreenshot);
+            m_PendingScreenshot = null;
+            m_Backend.KeepLastFrame = false;
+        }
+        if (World.Input.KeyDown(Key.F12))
+        {
+            if (m_Backend.KeepLastFrame) SaveScreenshot(DefaultScreenshotPath());
+            else
+            {
+                m_PendingScreenshot = DefaultScreenshotPath();
+                m_Backend.KeepLastFrame = true;
+            }
+        }
     }
 
     private void DrawFps()
