@@ -32,7 +32,7 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
-    if (options.Quality is int level) host.World.Rendering.Quality.Level = level;
+    if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
     // Without a screenshot to save at the end, frames go straight to the window (F12 still keeps one when asked).

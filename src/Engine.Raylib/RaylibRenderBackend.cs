@@ -132,6 +132,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var camera in m_Cameras)
             DrawCamera(world, camera, m_Scene.Texture.Width, m_Scene.Texture.Height, stats);
         Raylib_cs.Raylib.EndTextureMode();
+        // The scene is handed over; the passes after it wait for the device to finish drawing it.
+        SetSubmitMs();
         var profile = rendering.ActiveVolume?.Profile;
         m_Post.PrepareBloom(m_Scene, profile?.Bloom, stats);
         m_Direct = !KeepLastFrame;
@@ -175,13 +177,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_FrameTargetActive = false;
         if (m_Direct)
         {
-            SetSubmitMs();
             Raylib_cs.Raylib.EndDrawing();
             m_Textures.EndFrame();
             return;
         }
         Raylib_cs.Raylib.EndTextureMode();
-        SetSubmitMs();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var source = new Rectangle(0, 0, m_Frame.Texture.Width, -m_Frame.Texture.Height);
@@ -278,7 +278,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawTransparent(Camera camera, Matrix4x4 viewProjection, float aspect, FrameStats stats)
     {
         var items = m_DrawList.Transparent;
-        if (items.Length == 0) return;
+        var blobs = m_DrawList.BlobShadows;
+        if (items.Length == 0 && blobs.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -287,7 +288,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         m_Effects.BeginCamera(camera);
-        bool immediate = false;
+        foreach (ref readonly var blob in blobs) m_Effects.DrawBlob((BlobShadow)blob.Source!, blob.Model.Translation, stats);
+        bool immediate = blobs.Length > 0;
         foreach (ref readonly var item in items)
         {
             bool isMesh = item.Kind == DrawItemKind.Mesh;

@@ -34,7 +34,9 @@ internal static class SceneShaders
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             v_World = world.xyz;
-            v_Normal = transpose(inverse(mat3(m))) * vertexNormal;
+            // The inverse transpose of rotation × scale, without a matrix inverse per vertex.
+            vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
+            v_Normal = mat3(m) * (vertexNormal / max(s2, vec3(1e-12)));
             v_Uv = vertexTexCoord;
             v_Shadow = u_LightViewProj * world;
             gl_Position = u_ViewProj * world;

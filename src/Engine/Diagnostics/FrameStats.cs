@@ -32,7 +32,11 @@ public sealed class FrameStats
     /// <summary>Milliseconds of the host's drawing, presenting included.</summary>
     public float DrawMs { get; private set; }
 
-    /// <summary>Milliseconds the backend spent handing the picture to the graphics device, before presenting.</summary>
+    /// <summary>
+    /// Milliseconds of the frame's drawing submission: from the start of drawing until the scene (shadow map and
+    /// cameras) has been handed to the graphics device, before the full-screen passes wait for it to be drawn.
+    /// With a software device this includes the device's own vertex work, which runs on the calling thread.
+    /// </summary>
     public float SubmitMs { get; private set; }
 
     /// <summary>Frames per second over the frame time (0 before two frames have started).</summary>

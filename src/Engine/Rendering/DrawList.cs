@@ -8,8 +8,8 @@ namespace Engine.Rendering;
 /// What one camera draws in one frame, collected from the world's registered renderers and effects: culled by the
 /// camera's layer mask, its per-layer cull distances (<see cref="Camera.ShouldDraw"/>) and its view volume (bounding
 /// spheres), then sorted. Opaque shapes are sorted by shape, shadow reception and texture, so equal ones lie side by
-/// side and can be drawn as one instanced batch; transparent shapes, particle systems, trails and blob shadows are
-/// sorted far to near. Ties keep creation order, so the order is the same every run. The arrays grow when a frame
+/// side and can be drawn as one instanced batch; transparent shapes, particle systems and trails are sorted far to
+/// near; blob shadows are kept apart (<see cref="BlobShadows"/>). Ties keep creation order, so the order is the same every run. The arrays grow when a frame
 /// needs more room and are reused, so collecting allocates nothing once a scene has been seen.
 /// </summary>
 public sealed class DrawList
@@ -23,6 +23,9 @@ public sealed class DrawList
     private DrawItem[] m_Casters = new DrawItem[256];
     private ulong[] m_CasterKeys = new ulong[256];
     private int m_CasterCount;
+    private DrawItem[] m_Blobs = new DrawItem[16];
+    private ulong[] m_BlobKeys = new ulong[16];
+    private int m_BlobCount;
     private readonly Dictionary<Texture, int> m_TextureSlots = new(ReferenceEqualityComparer.Instance);
 
     public ReadOnlySpan<DrawItem> Opaque => m_Opaque.AsSpan(0, m_OpaqueCount);
@@ -30,6 +33,12 @@ public sealed class DrawList
     public ReadOnlySpan<DrawItem> Transparent => m_Transparent.AsSpan(0, m_TransparentCount);
 
     public ReadOnlySpan<DrawItem> ShadowCasters => m_Casters.AsSpan(0, m_CasterCount);
+
+    /// <summary>
+    /// Blob shadows, in creation order: flat on the ground under everything else that is transparent, so they are
+    /// drawn together right after the opaque shapes instead of being sorted with the effects.
+    /// </summary>
+    public ReadOnlySpan<DrawItem> BlobShadows => m_Blobs.AsSpan(0, m_BlobCount);
 
     /// <summary>Renderers, particle systems, trails and explosions that passed culling in the last collection.</summary>
     public int VisibleObjects { get; private set; }
@@ -55,6 +64,7 @@ public sealed class DrawList
     {
         m_OpaqueCount = 0;
         m_TransparentCount = 0;
+        m_BlobCount = 0;
         int visible = 0;
         var frustum = new Frustum(viewProjection);
         var rendering = world.Rendering;
@@ -125,7 +135,8 @@ public sealed class DrawList
                 var blob = blobs[i];
                 var position = blob.Transform.Position + blob.Offset;
                 if (!camera.ShouldDraw(blob.SceneObject.Layer, position) || !frustum.Intersects(position, blob.Radius)) continue;
-                AddTransparent(new DrawItem { Kind = DrawItemKind.BlobShadow, Source = blob, Model = Matrix4x4.CreateTranslation(position) }, eye, i);
+                Grow(ref m_Blobs, ref m_BlobKeys, m_BlobCount);
+                m_Blobs[m_BlobCount++] = new DrawItem { Kind = DrawItemKind.BlobShadow, Source = blob, Model = Matrix4x4.CreateTranslation(position) };
             }
         }
         VisibleObjects = visible;

@@ -10,7 +10,8 @@ public static class PrimitiveMeshes
 
     /// <summary>
     /// The shape at a level of detail: round shapes have 32 segments around and 16 rings at full detail, 12 and 6
-    /// at low detail (for distant objects, shadow maps and the low quality level); cubes and planes are the same.
+    /// at low detail (for distant objects, shadow maps and the low quality level); the plane has 10 × 10 cells at
+    /// full detail and one at low; the cube is the same.
     /// </summary>
     public static MeshData Build(PrimitiveMesh mesh, MeshDetail detail)
     {
@@ -84,10 +85,13 @@ public static class PrimitiveMeshes
 
     private static MeshData Plane(Builder b)
     {
-        const int cells = 10;
+        // Lighting and fog are worked out per pixel, so one cell looks the same as ten; the finer grid is kept
+        // at full detail for code that reads the vertices.
+        int cells = b.Segments < 32 ? 1 : 10;
+        float step = 10f / cells;
         for (int z = 0; z <= cells; z++)
         for (int x = 0; x <= cells; x++)
-            b.Vertex(new Vector3(x - cells / 2f, 0, z - cells / 2f), Axes.Up,
+            b.Vertex(new Vector3(x * step - 5f, 0, z * step - 5f), Axes.Up,
                 new Vector2((float)x / cells, 1f - (float)z / cells));
         for (int z = 0; z < cells; z++)
         for (int x = 0; x < cells; x++)

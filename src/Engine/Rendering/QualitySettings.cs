@@ -15,6 +15,7 @@ public sealed class QualitySettings
     private static readonly string[] s_Names = ["Low", "Medium", "High"];
     private readonly EngineLog m_Log;
     private int m_Level = 2;
+    private bool m_Pinned;
 
     internal QualitySettings(EngineLog log)
     {
@@ -52,6 +53,11 @@ public sealed class QualitySettings
                 return;
             }
             if (value == m_Level) return;
+            if (m_Pinned)
+            {
+                m_Log.Info($"Quality level stays {m_Level} ({LevelName}), fixed for this run; {value} was asked for");
+                return;
+            }
             m_Level = value;
             try
             {
@@ -65,6 +71,20 @@ public sealed class QualitySettings
     }
 
     public string LevelName => s_Names[m_Level];
+
+    /// <summary>
+    /// Sets the level and keeps it for the rest of the run: later changes are logged and ignored. For a run whose
+    /// level is chosen from outside (the launcher's command line, a measurement), so the game's own choice does not
+    /// undo it.
+    /// </summary>
+    public void Pin(int level)
+    {
+        m_Pinned = false;
+        Level = level;
+        m_Pinned = m_Level == level;
+    }
+
+    public bool IsPinned => m_Pinned;
 
     /// <summary>Sets the level by name (case-insensitive); false, with a logged error, when no level has it.</summary>
     public bool SetLevel(string name)

@@ -94,8 +94,8 @@ public sealed class DrawListTests : IDisposable
         Shape("near", PrimitiveMesh.Sphere, new Vector3(0, 0, 5));
         Shape("far", PrimitiveMesh.Sphere, new Vector3(0, 0, 50));
 
-        Assert.Equal(0, Collect(ShadowMode.Map).Transparent.Length);
-        var blob = Assert.Single(Collect(ShadowMode.Blob).Transparent.ToArray());
+        Assert.Equal(0, Collect(ShadowMode.Map).BlobShadows.Length);
+        var blob = Assert.Single(Collect(ShadowMode.Blob).BlobShadows.ToArray());
         Assert.Equal(DrawItemKind.BlobShadow, blob.Kind);
         Assert.Equal(new Vector3(0, 0.02f, 8), blob.Model.Translation);
 
