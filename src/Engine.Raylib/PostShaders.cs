@@ -86,7 +86,8 @@ internal static class PostShaders
             {
                 c = clamp(c, 0.0, 1.0);
                 c = c * u_Gain + u_Lift.rgb * (1.0 - c);
-                c = pow(max(c, 0.0), u_InvGamma);
+                // The power is the costly part of the pass; neutral gamma skips it.
+                if (u_InvGamma != vec3(1.0)) c = pow(max(c, 0.0), u_InvGamma);
             }
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }

@@ -28,7 +28,7 @@ public sealed class QualitySettings
     public QualityLevelSettings[] Levels { get; } =
     [
         new() { RenderScale = 0.6f, Shadows = ShadowMode.Blob, ShadowMapSize = 0, ShadowDistance = 0f, LowDetailDistance = 0f },
-        new() { RenderScale = 0.75f, Shadows = ShadowMode.Map, ShadowMapSize = 1024, ShadowDistance = 45f, LowDetailDistance = 18f },
+        new() { RenderScale = 0.7f, Shadows = ShadowMode.Map, ShadowMapSize = 1024, ShadowDistance = 40f, LowDetailDistance = 14f },
         new() { RenderScale = 1f, Shadows = ShadowMode.Map, ShadowMapSize = 2048, ShadowDistance = 60f, SoftShadows = true, LowDetailDistance = 35f },
     ];
 
