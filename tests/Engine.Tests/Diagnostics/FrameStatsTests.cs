@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 
-namespace Engine.Tests.Rendering;
+namespace Engine.Tests.Diagnostics;
 
 public sealed class FrameStatsTests
 {
