@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 /// array keeps one layout whichever of them draws it.
 /// <para>Instances carry their colour in the model matrix's bottom row (unused by an affine transform): the
 /// programs read it and put the row back to (0, 0, 0, 1) before transforming, so shapes of one mesh and texture but
-/// different colours draw as one batch.</para>
+/// different colours draw as one batch. A mesh's own vertex colours multiply that colour.</para>
 /// The fog and lighting terms mirror <see cref="Rendering.RenderSettings.FogVisibility"/> and the settings' docs.
 /// </summary>
 internal static class SceneShaders
@@ -19,18 +19,19 @@ internal static class SceneShaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor; // white when the mesh has no colours (the native layer's default)
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 u_ViewProj;
         uniform mat4 u_LightViewProj;
         out vec3 v_World;
         out vec3 v_Normal;
         out vec2 v_Uv;
-        out vec3 v_Tint;
+        out vec4 v_Tint;
         out vec4 v_Shadow;
         void main()
         {
             mat4 m = instanceTransform;
-            v_Tint = vec3(m[0][3], m[1][3], m[2][3]);
+            v_Tint = vec4(m[0][3], m[1][3], m[2][3], 1.0) * vertexColor;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             v_World = world.xyz;
@@ -48,7 +49,7 @@ internal static class SceneShaders
         in vec3 v_World;
         in vec3 v_Normal;
         in vec2 v_Uv;
-        in vec3 v_Tint;
+        in vec4 v_Tint;
         in vec4 v_Shadow;
         uniform sampler2D texture0;
         uniform sampler2D u_ShadowMap;
@@ -80,7 +81,7 @@ internal static class SceneShaders
         }
         void main()
         {
-            vec4 albedo = texture(texture0, v_Uv) * vec4(v_Tint, u_Alpha);
+            vec4 albedo = texture(texture0, v_Uv) * v_Tint * vec4(1.0, 1.0, 1.0, u_Alpha);
             vec3 n = normalize(v_Normal);
             vec3 ambient = n.y >= 0.0
                 ? mix(u_AmbientEquator, u_AmbientSky, n.y)

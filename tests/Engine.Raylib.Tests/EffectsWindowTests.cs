@@ -88,6 +88,10 @@ public sealed class EffectsWindowTests : IDisposable
             world.Rendering.Quality.Level = 2;
 
             var withBloom = Frame(host);
+            // What was drawn is counted where the overlay and the inspector read it.
+            var stats = Engine.Diagnostics.FrameStats.Of(world);
+            Assert.True(stats.DrawCalls > 3 && stats.Triangles > 1000, $"{stats.DrawCalls} draw calls, {stats.Triangles} triangles");
+            Assert.Equal(4, stats.VisibleObjects);
             volume.Profile.Bloom.Active = false;
             var withoutBloom = Frame(host);
 
