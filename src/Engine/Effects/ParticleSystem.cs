@@ -74,6 +74,8 @@ public sealed class ParticleSystem : Component
     private float m_EmitDebt;
     private bool m_Playing;
     private bool m_BurstDue;
+    private Vector3 m_BoundsMin;
+    private Vector3 m_BoundsMax;
 
     public bool IsPlaying => m_Playing;
 
@@ -84,6 +86,25 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => m_CycleTime;
+
+    /// <summary>
+    /// A sphere in world space holding every live particle as of the last step (particles' sizes included), for
+    /// culling; the object's position with no radius when there are none.
+    /// </summary>
+    public (Vector3 Centre, float Radius) WorldBounds
+    {
+        get
+        {
+            if (m_Count == 0) return (Transform.Position, 0f);
+            var centre = (m_BoundsMin + m_BoundsMax) * 0.5f;
+            float radius = Vector3.Distance(m_BoundsMin, m_BoundsMax) * 0.5f;
+            if (SimulationSpace == SimulationSpace.World) return (centre, radius);
+            var m = Transform.LocalToWorld;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            return (Vector3.Transform(centre, m), radius * scale);
+        }
+    }
 
     /// <summary>The live particles, oldest first; valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => m_Particles.AsSpan(0, m_Count);
@@ -166,6 +187,8 @@ public sealed class ParticleSystem : Component
         var speedCurve = SpeedOverLifetime;
         var colorCurve = ColorOverLifetime;
         int kept = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int i = 0; i < m_Count; i++)
         {
             ref var p = ref m_Particles[i];
@@ -176,9 +199,14 @@ public sealed class ParticleSystem : Component
             p.Position += p.Velocity * (dt * speedCurve.Evaluate(t));
             p.Size = p.StartSize * sizeCurve.Evaluate(t);
             p.Color = p.StartColor * colorCurve.Evaluate(t);
+            var half = new Vector3(p.Size * 0.5f);
+            min = Vector3.Min(min, p.Position - half);
+            max = Vector3.Max(max, p.Position + half);
             m_Particles[kept++] = p;
         }
         m_Count = kept;
+        m_BoundsMin = min;
+        m_BoundsMax = max;
         if (!m_Playing) return;
 
         if (m_BurstDue)
@@ -248,6 +276,17 @@ public sealed class ParticleSystem : Component
             position = Transform.Position + Vector3.Transform(offset, rotation);
         }
         var color = StartColor * ColorOverLifetime.Evaluate(0f);
+        var extent = new Vector3(size * 0.5f);
+        if (m_Count == 0)
+        {
+            m_BoundsMin = position - extent;
+            m_BoundsMax = position + extent;
+        }
+        else
+        {
+            m_BoundsMin = Vector3.Min(m_BoundsMin, position - extent);
+            m_BoundsMax = Vector3.Max(m_BoundsMax, position + extent);
+        }
         m_Particles[m_Count++] = new Particle
         {
             Position = position,

@@ -6,8 +6,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// What one camera draws in one frame, collected from the world's registered renderers and effects: culled by the
-/// camera's layer mask, its per-layer cull distances (<see cref="Camera.ShouldDraw"/>) and its view volume (bounding
-/// spheres), then sorted. Opaque shapes are sorted by shape, shadow reception and texture, so equal ones lie side by
+/// camera's layer mask, its per-layer cull distances (<see cref="Camera.ShouldDraw"/>, at the object's position)
+/// and its view volume (bounding spheres: a shape's, the live particles', a trail's points), then sorted. Opaque shapes are sorted by shape, shadow reception and texture, so equal ones lie side by
 /// side and can be drawn as one instanced batch; transparent shapes, particle systems and trails are sorted far to
 /// near; blob shadows are kept apart (<see cref="BlobShadows"/>). Ties keep creation order, so the order is the same every run. The arrays grow when a frame
 /// needs more room and are reused, so collecting allocates nothing once a scene has been seen.
@@ -96,6 +96,8 @@ public sealed class DrawList
             if (ps.ParticleCount == 0) continue;
             var position = ps.Transform.Position;
             if (!camera.ShouldDraw(ps.SceneObject.Layer, position)) continue;
+            var (centre, radius) = ps.WorldBounds;
+            if (!frustum.Intersects(centre, radius)) continue;
             visible++;
             AddTransparent(new DrawItem { Kind = DrawItemKind.Particles, Source = ps, Model = ps.Transform.LocalToWorld }, eye, i);
         }
@@ -106,7 +108,7 @@ public sealed class DrawList
             var trail = trails[i];
             if (trail.PointCount == 0) continue;
             var position = trail.Transform.Position;
-            if (!camera.ShouldDraw(trail.SceneObject.Layer, position)) continue;
+            if (!camera.ShouldDraw(trail.SceneObject.Layer, position) || !TrailInView(trail, frustum)) continue;
             visible++;
             AddTransparent(new DrawItem { Kind = DrawItemKind.Trail, Source = trail }, eye, i);
         }
@@ -142,6 +144,19 @@ public sealed class DrawList
         VisibleObjects = visible;
         Array.Sort(m_OpaqueKeys, m_Opaque, 0, m_OpaqueCount);
         Array.Sort(m_TransparentKeys, m_Transparent, 0, m_TransparentCount);
+    }
+
+    private static bool TrailInView(TrailRenderer trail, in Frustum frustum)
+    {
+        var min = trail.Transform.Position;
+        var max = min;
+        for (int i = 0; i < trail.PointCount; i++)
+        {
+            var p = trail.GetPoint(i).Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return frustum.Intersects((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f + trail.Width);
     }
 
     /// <summary>

@@ -104,6 +104,35 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void EffectsAreCulledWhereTheirParticlesAndPointsAre()
+    {
+        ParticleSystem Smoke(string name, Vector3 at)
+        {
+            var obj = new SceneObject(name, m_Host.World);
+            obj.Transform.Position = at;
+            var ps = obj.AddComponent<ParticleSystem>();
+            ps.BurstCount = 5;
+            ps.StartSpeed = 0f;
+            return ps;
+        }
+        Smoke("in view", new Vector3(0, 0, 10));
+        Smoke("parked far below", new Vector3(0, -300, 10)); // where pools park returned objects: ahead, out of view
+        var trail = new SceneObject("arrow", m_Host.World).AddComponent<TrailRenderer>();
+        trail.Transform.Position = new Vector3(0, -300, 10);
+        m_Host.RunFrames(2);
+        trail.Transform.Position = new Vector3(0, -300, 12);
+        m_Host.RunFrame();
+
+        var list = Collect();
+        var item = Assert.Single(list.Transparent.ToArray());
+        Assert.Equal("in view", item.Source!.Name);
+
+        trail.Transform.Position = new Vector3(0, 0, 12); // a streak from below up into the view
+        m_Host.RunFrame();
+        Assert.Contains(Collect().Transparent.ToArray(), i => i.Kind == DrawItemKind.Trail);
+    }
+
+    [Fact]
     public void CollectingASceneItHasSeenAllocatesNothing()
     {
         for (int i = 0; i < 300; i++)
