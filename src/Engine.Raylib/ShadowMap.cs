@@ -10,6 +10,7 @@ internal sealed class ShadowMap : IDisposable
 {
     private uint m_Framebuffer;
     private uint m_Depth;
+    private int m_Refused = -1;
 
     public int Size { get; private set; }
 
@@ -19,6 +20,8 @@ internal sealed class ShadowMap : IDisposable
     public bool Ensure(int size, Diagnostics.EngineLog log)
     {
         if (m_Framebuffer != 0 && Size == size) return true;
+        // A size the device refused is not asked for again (nor logged again) every frame.
+        if (m_Refused == size) return false;
         Release();
         if (size <= 0) return false;
         m_Framebuffer = Rlgl.LoadFramebuffer();
@@ -28,7 +31,7 @@ internal sealed class ShadowMap : IDisposable
         if (Rlgl.FramebufferComplete(m_Framebuffer)) return true;
         log.Error($"The graphics device refused a {size}×{size} shadow map; drawing without shadows");
         Release();
-        Size = -1;
+        m_Refused = size;
         return false;
     }
 
