@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Desktop;
 using Engine.Hosting;
@@ -42,14 +41,12 @@ using (host)
         Console.Error.WriteLine($"The first scene \"{options.ScenePath}\" could not be read; see the log.");
         return 1;
     }
-    var clock = Stopwatch.StartNew();
     int frames;
     if (options.UntilGameStart)
     {
         if (!new GameStartWatch(host).Run(options.StartLimitSeconds, out frames)) return 1;
     }
     else frames = options.Frames is int count ? host.RunFrames(count) : RunUntilStopped(host);
-    clock.Stop();
     if (options.ScreenshotPath is not null)
     {
         if (host is WindowHost window) window.SaveScreenshot(options.ScreenshotPath);
