@@ -15,25 +15,57 @@ namespace Engine.Raylib;
 /// effects cost a few draw calls). The caller sets the camera's matrices on the native matrix stack first.
 /// Window thread only.
 /// </summary>
-internal sealed class EffectDrawer
+internal sealed class EffectDrawer : IDisposable
 {
     private readonly GpuTextures m_Textures;
+    private readonly Shader m_Shader;
+    private readonly int m_CameraPos, m_FogColor, m_Fog, m_Additive;
+    private EngineBlend m_Blend;
     private Vector3 m_Right;
     private Vector3 m_Up;
     private Vector3 m_Eye;
 
-    public EffectDrawer(GpuTextures textures) => m_Textures = textures;
-
-    public void BeginCamera(Rendering.Camera camera)
+    public EffectDrawer(GpuTextures textures, Diagnostics.EngineLog log)
     {
+        m_Textures = textures;
+        m_Shader = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.EffectVertex, SceneShaders.EffectFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(m_Shader)) log.Error("The effects shader failed to build; effects may show unfogged");
+        m_CameraPos = Raylib_cs.Raylib.GetShaderLocation(m_Shader, "u_CameraPos");
+        m_FogColor = Raylib_cs.Raylib.GetShaderLocation(m_Shader, "u_FogColor");
+        m_Fog = Raylib_cs.Raylib.GetShaderLocation(m_Shader, "u_Fog");
+        m_Additive = Raylib_cs.Raylib.GetShaderLocation(m_Shader, "u_Additive");
+    }
+
+    /// <summary>Starts a camera's effects: its fog and position, and the effects' program until <see cref="EndCamera"/>.</summary>
+    public void BeginCamera(Rendering.Camera camera, RenderSettings s)
+    {
+        Raylib_cs.Raylib.SetShaderValue(m_Shader, m_CameraPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(m_Shader, m_FogColor, s.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
+        float mode = !s.FogEnabled ? -1f : (float)(int)s.FogMode;
+        Raylib_cs.Raylib.SetShaderValue(m_Shader, m_Fog, new Vector4(mode, s.FogStart, s.FogEnd, s.FogDensity),
+            ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(m_Shader, m_Additive, 0f, ShaderUniformDataType.Float);
+        m_Blend = EngineBlend.Alpha;
+        Raylib_cs.Raylib.BeginShaderMode(m_Shader);
         var rotation = camera.Transform.Rotation;
         m_Right = Vector3.Transform(Vector3.UnitX, rotation);
         m_Up = Vector3.Transform(Vector3.UnitY, rotation);
         m_Eye = camera.Transform.Position;
     }
 
-    private static void SetBlend(EngineBlend blend) =>
+    public void EndCamera() => Raylib_cs.Raylib.EndShaderMode();
+
+    /// <summary>Sets the blend mode for what follows (the caller's shapes too), keeping the program's uniform in step.</summary>
+    public void UseBlend(EngineBlend blend)
+    {
+        if (blend == m_Blend) return;
+        // What is batched under the old mode is drawn first; the program's uniform then follows the new one.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(blend == EngineBlend.Additive ? NativeBlend.Additive : NativeBlend.Alpha);
+        m_Blend = blend;
+        Raylib_cs.Raylib.SetShaderValue(m_Shader, m_Additive, blend == EngineBlend.Additive ? 1f : 0f,
+            ShaderUniformDataType.Float);
+    }
 
     private uint TextureId(Rendering.Texture? texture) =>
         m_Textures.Get(texture ?? EffectTextures.SharedSoftDot).Id;
@@ -44,7 +76,7 @@ internal sealed class EffectDrawer
         if (particles.Length == 0) return;
         var material = system.Material;
         var tint = material?.Color ?? EngineColor.White;
-        SetBlend(system.Blend);
+        UseBlend(system.Blend);
         Rlgl.SetTexture(TextureId(material?.Texture));
         bool local = system.SimulationSpace == SimulationSpace.Local;
         var toWorld = local ? system.Transform.LocalToWorld : Matrix4x4.Identity;
@@ -79,7 +111,7 @@ internal sealed class EffectDrawer
         if (total < 2) return;
         var material = trail.Material;
         var tint = material?.Color ?? EngineColor.White;
-        SetBlend(trail.Blend);
+        UseBlend(trail.Blend);
         Rlgl.SetTexture(TextureId(material?.Texture ?? GpuWhite));
         Rlgl.Begin(DrawMode.Quads);
         Vector3 previous = default, previousSide = default;
@@ -127,7 +159,7 @@ internal sealed class EffectDrawer
 
     public void DrawBlob(BlobShadow blob, Vector3 position, FrameStats stats)
     {
-        SetBlend(EngineBlend.Alpha);
+        UseBlend(EngineBlend.Alpha);
         Rlgl.SetTexture(TextureId(null));
         float r = blob.Radius;
         Rlgl.Begin(DrawMode.Quads);
@@ -162,4 +194,6 @@ internal sealed class EffectDrawer
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadShader(m_Shader);
 }

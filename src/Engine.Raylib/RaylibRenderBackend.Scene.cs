@@ -105,7 +105,7 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        m_Effects.BeginCamera(camera);
+        m_Effects.BeginCamera(camera, camera.World.Rendering.Settings);
         foreach (ref readonly var blob in blobs) m_Effects.DrawBlob((BlobShadow)blob.Source!, blob.Model.Translation, stats);
         bool immediate = blobs.Length > 0;
         foreach (ref readonly var item in items)
@@ -117,7 +117,7 @@ public sealed unsafe partial class RaylibRenderBackend
             switch (item.Kind)
             {
                 case DrawItemKind.Mesh:
-                    Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                    m_Effects.UseBlend(Effects.BlendMode.Alpha);
                     m_Shapes.DrawTransparent(item, stats);
                     break;
                 case DrawItemKind.Particles:
@@ -131,8 +131,8 @@ public sealed unsafe partial class RaylibRenderBackend
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        m_Effects.UseBlend(Effects.BlendMode.Alpha);
+        m_Effects.EndCamera();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);

@@ -72,7 +72,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (!Raylib_cs.Raylib.IsShaderValid(m_Sky)) log.Error("The sky shader failed to build; the sky may not show");
         m_SkyLoc = new SkyLocations(m_Sky);
         m_Shapes = new ShapeBatcher(m_Meshes, m_Textures, log);
-        m_Effects = new EffectDrawer(m_Textures);
+        m_Effects = new EffectDrawer(m_Textures, log);
         m_Post = new PostProcessor(log);
         m_Text = new TextRenderer(fontPaths, log);
         m_Ui = new UiRenderer(m_Text, m_Textures, log);
@@ -321,6 +321,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         m_Ui.Dispose();
         m_Text.Dispose();
         m_Shapes.Dispose();
+        m_Effects.Dispose();
         m_Post.Dispose();
         m_ShadowMap.Dispose();
         m_Meshes.Dispose();

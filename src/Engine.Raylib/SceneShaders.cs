@@ -163,4 +163,56 @@ internal static class SceneShaders
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    /// <summary>
+    /// Particles, trails and blob shadows, drawn through the native layer's batch with world positions: the texture
+    /// times the vertex colour, fogged like the shapes (blended effects towards the fog colour, additive ones faded
+    /// out, since adding fog colour would brighten the fog).
+    /// </summary>
+    public const string EffectVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 v_Uv;
+        out vec4 v_Color;
+        out vec3 v_World;
+        void main()
+        {
+            v_Uv = vertexTexCoord;
+            v_Color = vertexColor;
+            v_World = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string EffectFragment = """
+        #version 330
+        in vec2 v_Uv;
+        in vec4 v_Color;
+        in vec3 v_World;
+        uniform sampler2D texture0;
+        uniform vec3 u_CameraPos;
+        uniform vec3 u_FogColor;
+        uniform vec4 u_Fog; // as the lit program's
+        uniform float u_Additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, v_Uv) * v_Color;
+            float visibility = 1.0;
+            float d = length(v_World - u_CameraPos);
+            if (u_Fog.x == 0.0)
+                visibility = u_Fog.z > u_Fog.y ? (u_Fog.z - d) / (u_Fog.z - u_Fog.y) : (d < u_Fog.y ? 1.0 : 0.0);
+            else if (u_Fog.x == 1.0)
+                visibility = exp(-u_Fog.w * d);
+            else if (u_Fog.x == 2.0)
+                visibility = exp(-(u_Fog.w * d) * (u_Fog.w * d));
+            visibility = clamp(visibility, 0.0, 1.0);
+            if (u_Additive > 0.5) c.rgb *= visibility;
+            else c.rgb = mix(u_FogColor, c.rgb, visibility);
+            finalColor = c;
+        }
+        """;
 }
