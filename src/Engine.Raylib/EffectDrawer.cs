@@ -112,7 +112,7 @@ internal sealed class EffectDrawer : IDisposable
         var material = trail.Material;
         var tint = material?.Color ?? EngineColor.White;
         UseBlend(trail.Blend);
-        Rlgl.SetTexture(TextureId(material?.Texture ?? GpuWhite));
+        Rlgl.SetTexture(TextureId(material?.Texture ?? s_White));
         Rlgl.Begin(DrawMode.Quads);
         Vector3 previous = default, previousSide = default;
         EngineColor previousColour = default;
@@ -174,7 +174,7 @@ internal sealed class EffectDrawer : IDisposable
         stats.AddDrawCall(2);
     }
 
-    private static readonly Rendering.Texture GpuWhite = WhiteTexture();
+    private static readonly Rendering.Texture s_White = WhiteTexture();
 
     private static Rendering.Texture WhiteTexture()
     {
