@@ -29,7 +29,7 @@ public sealed class QualitySettings
     [
         new() { RenderScale = 0.6f, Shadows = ShadowMode.Blob, ShadowMapSize = 0, ShadowDistance = 0f, LowDetailDistance = 0f },
         new() { RenderScale = 0.7f, Shadows = ShadowMode.Map, ShadowMapSize = 1024, ShadowDistance = 40f, LowDetailDistance = 14f },
-        new() { RenderScale = 1f, Shadows = ShadowMode.Map, ShadowMapSize = 2048, ShadowDistance = 60f, SoftShadows = true, LowDetailDistance = 35f },
+        new() { RenderScale = 1f, Shadows = ShadowMode.Map, ShadowMapSize = 1536, ShadowDistance = 55f, SoftShadows = true, LowDetailDistance = 25f },
     ];
 
     /// <summary>The settings of the current level.</summary>
