@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// The host with a window: real time from the machine's clock, the mouse standing in for the one touch (positions
 /// converted to the engine's lower-left origin), the wheel and the keys read in the input phase, and after each
 /// frame the world drawn by <see cref="RaylibRenderBackend"/> with a frames-per-second counter on top.
-/// F12 saves a screenshot into the persistent data directory. It stops when the game quits or the window is
+/// F12 saves a screenshot into the persistent data directory; F3 (<see cref="OverlayKey"/>) switches the
+/// frame-time overlay on and off (<see cref="FrameTimeOverlay"/>). It stops when the game quits or the window is
 /// closed. One window per process; everything runs on the thread that created the host.
 /// </summary>
 public sealed class WindowHost : Host
@@ -20,7 +21,9 @@ public sealed class WindowHost : Host
     private readonly RaylibRenderBackend m_Backend;
     private string? m_FpsText;
     private int m_FpsShown = -1;
+    private readonly FrameTimeOverlay m_Overlay = new();
     private bool m_Closed;
+    private string? m_PendingScreenshot;
 
     /// <param name="fontDirectory">Where the bundled fonts are; default "fonts" beside the executable.</param>
     /// <exception cref="WindowUnavailableException">No window can be opened here; the reason is in the message.</exception>
@@ -52,6 +55,16 @@ public sealed class WindowHost : Host
 
     /// <summary>Draw the frames-per-second counter in the upper left corner.</summary>
     public bool ShowFps { get; set; } = true;
+
+    /// <summary>The key that switches the frame-time overlay on and off.</summary>
+    public const Key OverlayKey = Key.F3;
+
+    /// <summary>Show the frame-time overlay (FPS, update and draw time, draw calls, triangles, visible objects).</summary>
+    public bool ShowFrameTimes
+    {
+        get => m_Overlay.Visible;
+        set => m_Overlay.Visible = value;
+    }
 
     public override bool ShouldStop => m_Closed || base.ShouldStop || Raylib_cs.Raylib.WindowShouldClose();
 
@@ -114,14 +127,31 @@ public sealed class WindowHost : Host
         {
             m_Backend.BeginFrame(World);
             m_Backend.DrawWorld(World);
-            if (ShowFps) DrawFps();
+            if (World.Input.KeyDown(OverlayKey)) m_Overlay.Visible = !m_Overlay.Visible;
+            if (m_Overlay.Visible) m_Overlay.Draw(m_Backend, Diagnostics.FrameStats.Of(World), World.Rendering);
+            else if (ShowFps) DrawFps();
             m_Backend.EndFrame(World);
         }
         catch (Exception e)
         {
             World.Log.Exception(e);
         }
-        if (World.Input.KeyDown(Key.F12)) SaveScreenshot(DefaultScreenshotPath());
+        if (m_PendingScreenshot is not null)
+        {
+            // Asked for while frames went straight to the window: this frame was kept for it.
+            SaveScreenshot(m_PendingScreenshot);
+            m_PendingScreenshot = null;
+            m_Backend.KeepLastFrame = false;
+        }
+        if (World.Input.KeyDown(Key.F12))
+        {
+            if (m_Backend.KeepLastFrame) SaveScreenshot(DefaultScreenshotPath());
+            else
+            {
+                m_PendingScreenshot = DefaultScreenshotPath();
+                m_Backend.KeepLastFrame = true;
+            }
+        }
     }
 
     private void DrawFps()

@@ -21,6 +21,9 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int SendSignal(int pid, int signal);
 
@@ -91,5 +94,8 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         m_Server.Dispose();
         m_Server = null;
+        // The display named is gone: a later test must start its own rather than try this one.
+        UnsetEnv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
     }
 }
