@@ -102,6 +102,7 @@ public sealed class WindowHost : Host
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         int height = Raylib_cs.Raylib.GetScreenHeight();
         input.SetPointer(new Vector2(mouse.X, height - mouse.Y), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetButtons(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
