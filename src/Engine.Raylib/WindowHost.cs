@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Timing;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Raylib;
@@ -37,6 +38,8 @@ public sealed class WindowHost : Host
             throw;
         }
         m_Backend = new RaylibRenderBackend(World.Log, FontFiles(fontDirectory ?? DefaultFontDirectory));
+        // Layout measures with the fonts the window draws with.
+        World.Services.Set(TextMetrics.FromDirectory(fontDirectory ?? DefaultFontDirectory, World.Log));
         World.Rendering.Backend = m_Backend;
         World.Rendering.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         World.Audio.Device = Audio.RaylibAudioDevice.OpenOrSilent(World);
@@ -46,7 +49,7 @@ public sealed class WindowHost : Host
     public static string DefaultFontDirectory => Path.Combine(AppContext.BaseDirectory, "fonts");
 
     /// <summary>The fonts used, in order of preference: a Latin font with Vietnamese, then one with Chinese.</summary>
-    public static readonly string[] FontFileNames = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
+    public static readonly string[] FontFileNames = TextMetrics.FontFileNames;
 
     public RaylibRenderBackend Backend => m_Backend;
 
