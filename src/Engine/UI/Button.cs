@@ -4,7 +4,8 @@ namespace Engine.UI;
 /// A control that raises <see cref="OnClick"/> when clicked (pressed and released over it) while interactable, and
 /// when <see cref="Press"/> is called. With <see cref="LongPressTime"/> above 0, a press held longer than that (in
 /// game time) raises <see cref="OnLongPress"/> at every fixed step until it is released, and its release is no
-/// click. <see cref="OnRelease"/> follows every release of a press that began on it, wherever the pointer is.
+/// click. <see cref="OnRelease"/> follows every release of a press that began on it, wherever the pointer is: just
+/// after the click when there is one, else at the end of that frame.
 /// </summary>
 public class Button : Selectable, IPointerClickHandler
 {
@@ -13,6 +14,8 @@ public class Button : Selectable, IPointerClickHandler
     private readonly UIEvent m_OnRelease = new();
     private float m_PressTime;
     private bool m_LongPressed;
+    private bool m_ReleasePending;
+    private Action? m_RaisePendingRelease;
 
     /// <summary>Seconds of game time a press is held before it counts as long; 0 turns long presses off.</summary>
     public float LongPressTime;
@@ -38,13 +41,23 @@ public class Button : Selectable, IPointerClickHandler
     {
         bool wasPressed = IsPressed;
         base.OnPointerUp(data);
-        if (wasPressed) m_OnRelease.Invoke();
+        if (!wasPressed) return;
+        // A click may follow in this pass and must come first; without one the release is raised at the frame's end.
+        m_ReleasePending = true;
+        World.AtEndOfFrame(m_RaisePendingRelease ??= RaisePendingRelease);
     }
 
     public virtual void OnPointerClick(PointerEventData data)
     {
-        if (!IsInteractable || m_LongPressed) return;
-        m_OnClick.Invoke();
+        if (IsInteractable && !m_LongPressed) m_OnClick.Invoke();
+        RaisePendingRelease();
+    }
+
+    private void RaisePendingRelease()
+    {
+        if (!m_ReleasePending) return;
+        m_ReleasePending = false;
+        m_OnRelease.Invoke();
     }
 
     protected override void OnFixedStep()

@@ -28,6 +28,13 @@ public class Toggle : Selectable, IPointerClickHandler
         ShowGraphic();
     }
 
+    /// <summary>Fields set after the add (group, graphic, value) take effect from the first frame.</summary>
+    protected override void OnFirstFrame()
+    {
+        Group?.Register(this);
+        ShowGraphic();
+    }
+
     protected override void OnDisabled()
     {
         base.OnDisabled();

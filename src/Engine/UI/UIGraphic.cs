@@ -81,6 +81,16 @@ public abstract class UIGraphic : Component
             v.Position = UIRectangle.Transform(v.Position, m_ToScreen);
             vertices[i] = v;
         }
+        if (ClipRect is { } cut && vertices.Count > first)
+        {
+            // Wholly outside its mask: nothing to draw.
+            var (min, max) = m_Mesh.Bounds();
+            if (max.X <= cut.Min.X || max.Y <= cut.Min.Y || min.X >= cut.Max.X || min.Y >= cut.Max.Y)
+            {
+                m_Mesh.Clear();
+                return;
+            }
+        }
         m_Effects.Clear();
         SceneObject.GetComponents(m_Effects);
         foreach (var effect in m_Effects)
