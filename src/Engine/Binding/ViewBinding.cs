@@ -5,7 +5,8 @@ namespace Engine.Binding;
 /// <summary>
 /// Base of the components that tie a view piece to a property of the nearest <see cref="DataContext"/>'s context,
 /// named by <see cref="Path"/>. Bound while the context is set, whether the object is active or not (a visibility
-/// binding hides its own object and must still hear the property). A missing property is logged once per bind.
+/// binding hides its own object and must still hear the property). A binding added to a view whose context is set
+/// binds itself at its first frame. A missing property is logged once per bind.
 /// </summary>
 public abstract class ViewBinding : Component
 {
@@ -20,7 +21,8 @@ public abstract class ViewBinding : Component
 
     internal DataContext? FindDataContext() => GetComponentInParent<DataContext>(includeInactive: true);
 
-    protected override void OnCreate() => FindDataContext()?.Adopt(this);
+    // From the first frame, so that fields set after the add (the path, the view piece) are in place.
+    protected override void OnFirstFrame() => FindDataContext()?.Adopt(this);
 
     protected override void OnDestroyed()
     {
