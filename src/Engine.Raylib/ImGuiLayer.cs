@@ -71,8 +71,8 @@ internal sealed unsafe class ImGuiLayer : IDisposable
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) io.AddMouseWheelEvent(0, wheel);
         foreach (var (key, native) in s_Keys) io.AddKeyEvent(key, Raylib_cs.Raylib.IsKeyDown(native));
-        io.AddKeyEvent(ImGuiKey.ModCtrl, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl));
-        io.AddKeyEvent(ImGuiKey.ModShift, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift));
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl));
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift));
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) io.AddInputCharacter((uint)c);
         ImGui.NewFrame();
     }
@@ -97,7 +97,7 @@ internal sealed unsafe class ImGuiLayer : IDisposable
         Rlgl.EnableScissorTest();
         for (int n = 0; n < data.CmdListsCount; n++)
         {
-            var list = data.CmdLists[n];
+            var list = data.CmdListsRange[n];
             var vertices = (ImDrawVert*)list.VtxBuffer.Data;
             var indices = (ushort*)list.IdxBuffer.Data;
             for (int c = 0; c < list.CmdBuffer.Size; c++)
@@ -118,7 +118,6 @@ internal sealed unsafe class ImGuiLayer : IDisposable
 
     private static void DrawTriangles(ImDrawVert* vertices, ushort* indices, ImDrawCmdPtr cmd)
     {
-        Rlgl.SetTexture((uint)cmd.TextureId);
         int done = 0;
         int count = (int)cmd.ElemCount;
         while (done < count)
@@ -126,7 +125,9 @@ internal sealed unsafe class ImGuiLayer : IDisposable
             // Batches hold a limited number of vertices: send in pieces of whole triangles.
             int piece = Math.Min(count - done, 3 * 1024);
             Rlgl.CheckRenderBatchLimit(piece);
+            // The texture after the mode: a change of mode starts a draw with the default texture.
             Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture((uint)cmd.TextureId);
             for (int i = 0; i < piece; i++)
             {
                 var v = vertices[indices[cmd.IdxOffset + done + i] + cmd.VtxOffset];

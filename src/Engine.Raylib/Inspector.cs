@@ -24,6 +24,7 @@ internal sealed class Inspector : IInspectorGui, IDisposable
     private readonly Queue<LogEntry> m_Log = new();
     private readonly float[] m_FrameTimes = new float[FrameSamples];
     private int m_FrameIndex;
+    private int m_Samples;
     private readonly Action<LogEntry> m_OnLog;
 
     public Inspector(World world, string fontDirectory)
@@ -43,11 +44,12 @@ internal sealed class Inspector : IInspectorGui, IDisposable
 
     public bool WantsPointer => m_Gui.WantsPointer;
 
-    /// <summary>Notes the frame just run; called every frame, shown or not, so the graph covers the time before it opened.</summary>
+    /// <summary>Notes the frame just run; called every frame from the inspector's first showing on, shown or not.</summary>
     public void Sample()
     {
         m_FrameTimes[m_FrameIndex] = m_World.Clock.UnscaledDeltaTime * 1000f;
         m_FrameIndex = (m_FrameIndex + 1) % FrameSamples;
+        m_Samples = Math.Min(m_Samples + 1, FrameSamples);
     }
 
     public void Draw(int width, int height)
@@ -80,7 +82,7 @@ internal sealed class Inspector : IInspectorGui, IDisposable
             sum += t;
             worst = MathF.Max(worst, t);
         }
-        float mean = sum / FrameSamples;
+        float mean = m_Samples > 0 ? sum / m_Samples : 0;
         ImGui.Text(string.Create(CultureInfo.InvariantCulture,
             $"frame {clock.FrameCount}  {mean:0.00} ms mean  {worst:0.00} ms worst  {(mean > 0 ? 1000f / mean : 0):0} fps"));
         ImGui.Text(string.Create(CultureInfo.InvariantCulture, $"time {clock.Time:0.00} s  scale {clock.TimeScale:0.##}  real {clock.RealTimeSinceStart:0.00} s"));
@@ -159,7 +161,7 @@ internal sealed class Inspector : IInspectorGui, IDisposable
     {
         LogEntry[] entries;
         lock (m_Log) entries = m_Log.ToArray();
-        ImGui.BeginChild("log", new Vector2(0, 220), ImGuiChildFlags.Borders);
+        ImGui.BeginChild("log", new Vector2(0, 220), true);
         foreach (var entry in entries)
         {
             var colour = entry.Severity switch

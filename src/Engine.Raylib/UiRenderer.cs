@@ -118,8 +118,9 @@ internal sealed class UiRenderer : IDisposable
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         Rlgl.CheckRenderBatchLimit(indices.Count);
-        Rlgl.SetTexture(m_Textures.Get(texture).Id);
+        // The texture after the mode: a change of mode starts a draw with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(m_Textures.Get(texture).Id);
         foreach (int index in indices)
         {
             var v = vertices[index];

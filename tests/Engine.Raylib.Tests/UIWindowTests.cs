@@ -22,7 +22,7 @@ public sealed class UIWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(m_Directory, recursive: true); }
+        try { if (Environment.GetEnvironmentVariable("KEEP_SHOTS") is { } keep) Directory.Move(m_Directory, keep); else Directory.Delete(m_Directory, recursive: true); }
         catch (IOException) { }
     }
 
@@ -59,19 +59,19 @@ public sealed class UIWindowTests : IDisposable
             var shotBefore = Shot(host, "before.png");
             Assert.True(IsBlue(shotBefore.GetPixel((int)before.X, (int)before.Y)), $"blue cube not at {before}");
 
-            m_Pointer = new Vector2(700, 500);
+            m_Pointer = new Vector2(300, 500);
             m_Held = true;
             host.RunFrame();
-            for (int i = 0; i < 10; i++)
+            for (int i = 0; i < 30; i++)
             {
                 m_Pointer.X += 20;
                 host.RunFrame();
             }
             m_Held = false;
             host.RunFrames(2);
-            Assert.Equal(200f * orbit.YawSensitivity * OrbitCamera.DegreesPerPixel, orbit.Yaw, 3);
+            Assert.Equal(600f * orbit.YawSensitivity * OrbitCamera.DegreesPerPixel, orbit.Yaw, 3);
             var after = camera.WorldToScreen(blue.Position);
-            Assert.True(Vector2.Distance(new Vector2(before.X, before.Y), new Vector2(after.X, after.Y)) > 80, "the view hardly turned");
+            Assert.True(Vector2.Distance(new Vector2(before.X, before.Y), new Vector2(after.X, after.Y)) > 150, $"the view hardly turned: {before} to {after}");
             var shotAfter = Shot(host, "after.png");
             Assert.True(IsBlue(shotAfter.GetPixel((int)after.X, (int)after.Y)), $"blue cube not at {after} after the drag");
             Assert.False(IsBlue(shotAfter.GetPixel((int)before.X, (int)before.Y)), "the blue cube stayed where it was");
@@ -103,6 +103,18 @@ public sealed class UIWindowTests : IDisposable
             }
             Assert.True(inside > 2000, $"only {inside} text pixels inside the rect");
             Assert.True(outside <= 10, $"{outside} text pixels outside the rect");
+
+            // The development inspector draws over the frame when shown, and takes the pointer over its window.
+            var logged = new List<string>();
+            host.World.Log.MessageLogged += e => logged.Add(e.Message);
+            host.InspectorShown = true;
+            host.RunFrames(3);
+            var inspected = Shot(host, "inspector.png");
+            int changed = 0;
+            for (int y = 300; y < 680; y += 4)
+            for (int x = 20; x < 460; x += 4)
+                if (!Near(inspected.GetPixel(x, y), shot.GetPixel(x, y))) changed++;
+            Assert.True(changed > 1000, $"the inspector changed only {changed} sampled pixels {string.Join(" | ", logged)}");
         }
     }
 
