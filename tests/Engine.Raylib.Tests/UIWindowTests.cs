@@ -22,7 +22,7 @@ public sealed class UIWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { if (Environment.GetEnvironmentVariable("KEEP_SHOTS") is { } keep) Directory.Move(m_Directory, keep); else Directory.Delete(m_Directory, recursive: true); }
+        try { Directory.Delete(m_Directory, recursive: true); }
         catch (IOException) { }
     }
 
@@ -51,6 +51,14 @@ public sealed class UIWindowTests : IDisposable
             };
             var (orbit, blue) = BuildWorld();
             var (button, text) = BuildCanvas();
+            var strip = new Texture(4, 1) { Name = "Strip" };
+            strip.SetPixel(0, 0, Color.Blue);
+            strip.SetPixel(1, 0, Color.Red);
+            strip.SetPixel(2, 0, Color.Green);
+            strip.SetPixel(3, 0, Color.Blue);
+            var spriteRect = Rect(button.Transform.Parent!, "Sprite", new Vector2(300, 40), new Vector2(200, 80));
+            spriteRect.SceneObject.AddComponent<UIImage>().Sprite =
+                Sprite.Create(strip, new UIRectangle(new Vector2(1, 0), new Vector2(2, 1)), Vector2.Zero);
             host.RunFrames(3);
 
             // ---- a drag turns the view ----
@@ -88,8 +96,11 @@ public sealed class UIWindowTests : IDisposable
             Assert.True(Near(normal, new Color(0.9f, 0.9f, 0.9f)), $"normal button pixel is {normal}");
             Assert.True(Near(pressed, new Color(0.9f * 0.3f, 0.9f * 0.3f, 0.9f * 0.3f)), $"pressed button pixel is {pressed}");
 
-            // ---- wrapped Chinese text stays in its rect ----
+            // ---- wrapped Chinese text stays in its rect; a sprite shows its part of its texture ----
             var shot = Shot(host, "text.png");
+            var left = shot.GetPixel(350, 80);     // texel centres: filtering blends towards the neighbours between them
+            var right = shot.GetPixel(450, 80);
+            Assert.True(left.R > 0.8f && left.B < 0.3f && right.G > 0.8f && right.B < 0.3f, $"sprite pixels {left} {right}");
             var rect = text.Rect.GetScreenRect();
             Assert.True(text.Layout.LineCount >= 3, $"{text.Layout.LineCount} lines");
             var panel = new UIRectangle(rect.Min - new Vector2(60, 60), rect.Size + new Vector2(120, 120));
