@@ -93,4 +93,22 @@ public sealed class SpriteTests : UIFixture
         Assert.Empty(outsideImage.Mesh.Vertices);
         Assert.Equal(new UIRectangle(new Vector2(100, 100), new Vector2(200, 200)), inside.TargetGraphic!.ClipRect);
     }
+
+    [Fact]
+    public void ASpriteLoadsByNameFromTheContentAndAMissingOneGivesNull()
+    {
+        using var content = Engine.Tests.Content.SampleContent.Make();
+        using var host = content.Host();
+        Sprite? loaded = null, missing = null;
+        int answers = 0;
+        Sprite.Load(host.World, "Checker", s => { loaded = s; answers++; });
+        Sprite.Load(host.World, "NoSuchSprite", s => { missing = s; answers++; });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (answers < 2 && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+        Assert.Equal(2, answers);
+        Assert.NotNull(loaded);
+        Assert.Equal(("Checker", new Vector2(2, 2), new Vector2(0.5f, 0.5f)), (loaded!.Name, loaded.Rect.Size, loaded.Pivot));
+        Assert.Null(missing);
+    }
 }
+
