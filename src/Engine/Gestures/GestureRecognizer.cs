@@ -294,17 +294,23 @@ public sealed class GestureRecognizer
 
     private void Raise<T>(Action<T>? handlers, T gesture) where T : Gesture
     {
-        if (handlers is not null)
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try { ((Action<T>)handler)(gesture); }
-                catch (Exception e) { World.Log.Exception(e); }
-            }
-        var any = Recognized;
-        if (any is null) return;
-        foreach (var handler in any.GetInvocationList())
+        Call(handlers, gesture);
+        Call(Recognized, gesture);
+    }
+
+    private void Call<T>(Action<T>? handlers, T gesture)
+    {
+        if (handlers is null) return;
+        // One listener (the orbit camera) is called without walking an invocation list.
+        if (handlers.HasSingleTarget)
         {
-            try { ((Action<Gesture>)handler)(gesture); }
+            try { handlers(gesture); }
+            catch (Exception e) { World.Log.Exception(e); }
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action<T>)handler)(gesture); }
             catch (Exception e) { World.Log.Exception(e); }
         }
     }

@@ -10,7 +10,8 @@ namespace Engine.Gestures;
 /// (exponentially, frame-rate independent, over unscaled time: it is a visual motion) and the object is placed
 /// <see cref="Distance"/> behind the centre, looking at it. <see cref="Apply"/> jumps to the ideal values.
 /// <see cref="Locked"/> ignores the player; code still moves the camera.
-/// <para>The centre is the target's position plus <see cref="PositionOffset"/>; a new target is asked
+/// <para>The first target takes the view from where the camera stands. The centre is the target's position plus
+/// <see cref="PositionOffset"/>; a new target is asked
 /// (<see cref="IOrbitTarget.AcceptOrbit"/>), told when the camera leaves and arrives, and the centre slides there
 /// at <see cref="SmoothFollowSpeed"/>. Yaw 0 and pitch 0 look along +Z; positive pitch looks down.</para>
 /// </summary>
@@ -122,7 +123,7 @@ public sealed class OrbitCamera : Component
                 if (c is IOrbitTarget handler) Call(() => handler.OnOrbitLeave(this));
         m_Target = target;
         if (target is null) return true;
-        if (!m_HasCentre) m_Centre = CentreOf(target);
+        if (!m_HasCentre) TakeViewFromPlacement(CentreOf(target));
         m_HasCentre = true;
         foreach (var c in target.SceneObject.Components)
             if (c is IOrbitTarget handler) Call(() => handler.OnOrbitArrive(this));
@@ -264,6 +265,25 @@ public sealed class OrbitCamera : Component
         }
         var centre = m_Centre + right * m_Pan.X + up * m_Pan.Y;
         Transform.Position = centre - Vector3.Transform(Vector3.UnitZ, rotation) * m_Distance;
+    }
+
+    /// <summary>
+    /// The first target: the view starts where the camera already is (no jump when the orbit takes over a placed
+    /// camera), within the limits.
+    /// </summary>
+    private void TakeViewFromPlacement(Vector3 centre)
+    {
+        m_Centre = centre;
+        var offset = Transform.Position - centre;
+        float distance = offset.Length();
+        if (distance < 1e-4f || !float.IsFinite(distance)) return;
+        var forward = -offset / distance;
+        m_IdealPitch = ClampPitch(MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        m_IdealYaw = ClampYaw(MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI);
+        m_IdealDistance = ClampDistance(distance);
+        m_Yaw = m_IdealYaw;
+        m_Pitch = m_IdealPitch;
+        m_Distance = m_IdealDistance;
     }
 
     private Vector3 CentreOf(Transform target) => target.Position + PositionOffset;

@@ -56,6 +56,20 @@ public sealed class OrbitCameraTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstTargetTakesTheViewFromWhereTheCameraStands()
+    {
+        var orbit = new SceneObject("Placed Camera").AddComponent<OrbitCamera>();
+        orbit.Transform.Position = m_Target.Position + new Vector3(0, 3, -4);  // behind and above: yaw 0, looking down
+        Assert.True(orbit.SetTarget(m_Target));
+        Assert.Equal(0f, orbit.Yaw, 3);
+        Assert.Equal(MathF.Asin(0.6f) * 180f / MathF.PI, orbit.Pitch, 3);
+        Assert.Equal(5f, orbit.Distance, 3);
+        var before = orbit.Transform.Position;
+        m_Host.RunFrames(3);
+        Assert.True(Vector3.Distance(before, orbit.Transform.Position) < 1e-3f, "the camera jumped");
+    }
+
+    [Fact]
     public void IdealValuesStayInsideTheirLimits()
     {
         m_Orbit.IdealPitch = 80f;
@@ -89,17 +103,18 @@ public sealed class OrbitCameraTests : IDisposable
     public void DragTurnsPinchZoomsAndTheLockIgnoresBoth()
     {
         m_Orbit.Apply();
+        float start = m_Orbit.IdealYaw;
         Drag(100f);
-        Assert.Equal(100f * 10f * OrbitCamera.DegreesPerPixel, m_Orbit.IdealYaw, 3);
+        Assert.Equal(start + 100f * 10f * OrbitCamera.DegreesPerPixel, m_Orbit.IdealYaw, 3);
 
         m_Orbit.Locked = true;
         Drag(100f);
-        Assert.Equal(20f, m_Orbit.IdealYaw, 3);
+        Assert.Equal(start + 20f, m_Orbit.IdealYaw, 3);
 
         m_Orbit.Locked = false;
         m_Orbit.AllowPanning = true;                // drag now slides the centre against the finger
         Drag(100f);
-        Assert.Equal(20f, m_Orbit.IdealYaw, 3);
+        Assert.Equal(start + 20f, m_Orbit.IdealYaw, 3);
         Assert.Equal(-1f, m_Orbit.IdealPan.X, 3);
     }
 
