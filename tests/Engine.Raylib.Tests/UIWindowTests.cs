@@ -51,6 +51,15 @@ public sealed class UIWindowTests : IDisposable
             };
             var (orbit, blue) = BuildWorld();
             var (button, text) = BuildCanvas();
+            var number = Rect(button.Transform.Parent!, "Damage", new Vector2(560, 300), new Vector2(200, 80))
+                .SceneObject.AddComponent<UIText>();
+            number.Text = "<color=#ff2020>暴击</color> 1234";
+            number.FontSize = 40;
+            number.Color = Color.White;
+            number.OutlineColor = new Color(0f, 0.2f, 1f);
+            number.OutlineWidth = 2f;
+            number.ShadowColor = new Color(0f, 1f, 0.2f);
+            number.ShadowOffset = new Vector2(4, -4);
             var strip = new Texture(4, 1) { Name = "Strip" };
             strip.SetPixel(0, 0, Color.Blue);
             strip.SetPixel(1, 0, Color.Red);
@@ -114,6 +123,15 @@ public sealed class UIWindowTests : IDisposable
             }
             Assert.True(inside > 2000, $"only {inside} text pixels inside the rect");
             Assert.True(outside <= 10, $"{outside} text pixels outside the rect");
+
+            // A floating number: the colour tag's red, the white rest, a blue outline and a green shadow.
+            var numberRect = number.Rect.GetScreenRect();
+            int red = CountPixels(shot, numberRect, c => c.R > 0.8f && c.G < 0.3f && c.B < 0.3f);
+            int white = CountPixels(shot, numberRect, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f);
+            int outline = CountPixels(shot, numberRect, c => c.B > 0.7f && c.R < 0.3f && c.G < 0.4f);
+            int shadow = CountPixels(shot, numberRect, c => c.G > 0.7f && c.R < 0.3f && c.B < 0.4f);
+            Assert.True(red > 100 && white > 100 && outline > 100 && shadow > 30,
+                $"red {red}, white {white}, outline {outline}, shadow {shadow} pixels");
 
             // The development inspector draws over the frame when shown, and takes the pointer over its window.
             var logged = new List<string>();
@@ -196,6 +214,15 @@ public sealed class UIWindowTests : IDisposable
         var path = Path.Combine(m_Directory, name);
         Assert.True(host.SaveScreenshot(path));
         return TextureFiles.FromPng(File.ReadAllBytes(path))!;
+    }
+
+    private static int CountPixels(Texture picture, UIRectangle rect, Func<Color, bool> match)
+    {
+        int count = 0;
+        for (int y = (int)rect.Min.Y - 6; y < (int)rect.Max.Y + 6; y++)
+        for (int x = (int)rect.Min.X - 6; x < (int)rect.Max.X + 6; x++)
+            if (match(picture.GetPixel(x, y))) count++;
+        return count;
     }
 
     private static bool IsBlue(Color c) => c.B > 0.3f && c.B > c.R + 0.2f && c.B > c.G + 0.1f;
