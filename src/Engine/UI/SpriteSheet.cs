@@ -37,6 +37,19 @@ public sealed class SpriteSheet
     public Sprite[] Frames() => m_Sprites.ToArray();
 
     /// <summary>
+    /// Loads the texture at a content address and hands its grid of frames (see <see cref="FromGrid"/>) to
+    /// <paramref name="done"/> on the main thread in a later frame; null, with the content's message in the log,
+    /// when it cannot be had.
+    /// </summary>
+    public static void Load(Core.World world, string address, int columns, int rows, Action<SpriteSheet?> done,
+        int count = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        world.Content.LoadAsset<Texture>(address).Completed += handle =>
+            done(handle.Result is { } texture ? FromGrid(texture, columns, rows, count) : null);
+    }
+
+    /// <summary>
     /// Cells of a grid of <paramref name="columns"/> × <paramref name="rows"/> over the texture, read row by row from
     /// the top left (the order of frames in a strip or sheet image), at most <paramref name="count"/> of them.
     /// Named "name_0", "name_1", ... after the texture.

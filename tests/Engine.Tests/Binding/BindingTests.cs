@@ -14,6 +14,7 @@ public sealed class BindingTests : UIFixture
         public readonly BindableProperty<int> Gold = new(5);
         public readonly BindableProperty<bool> Poisoned = new(false);
         public BindableProperty<float> Health { get; } = new(0.5f);
+        public readonly BindableProperty<Sprite?> Icon = new(null);
         public readonly List<string> Calls = new();
         public void Heal() => Calls.Add("heal");
         public override void ItemObjectInit() => Calls.Add("init");
@@ -25,6 +26,7 @@ public sealed class BindingTests : UIFixture
     private readonly SceneObject m_PoisonIcon;
     private readonly Slider m_Health;
     private readonly Button m_HealButton;
+    private readonly UIImage m_Icon;
 
     public BindingTests()
     {
@@ -42,6 +44,7 @@ public sealed class BindingTests : UIFixture
         var (button, _) = MakeButton(m_View.Transform, "Heal", new Vector2(200, 200), new Vector2(100, 100));
         m_HealButton = button;
         button.SceneObject.AddComponent<ClickBinding>().Path = "Heal";
+        m_Icon = Bound<ImageBinding>("Icon", "Icon").SceneObject.AddComponent<UIImage>();
     }
 
     private T Bound<T>(string name, string path) where T : ViewBinding, new()
@@ -70,6 +73,12 @@ public sealed class BindingTests : UIFixture
         Assert.Equal("12,345 G", m_Gold.Text);
         Assert.True(m_PoisonIcon.ActiveSelf);
         Assert.Equal(0.25f, m_Health.Value);
+
+        var fishing = Sprite.Whole(new Engine.Rendering.Texture(8, 8) { Name = "IC_034" });
+        hero.Icon.Value = fishing;
+        Assert.Same(fishing, m_Icon.Sprite);
+        hero.Icon.Value = null;
+        Assert.Null(m_Icon.Sprite);
 
         m_Health.SetValue(0.75f);                       // the player's side writes back
         Assert.Equal(0.75f, hero.Health.Value);

@@ -103,9 +103,12 @@ public sealed class SpriteTests : UIFixture
         int answers = 0;
         Sprite.Load(host.World, "Checker", s => { loaded = s; answers++; });
         Sprite.Load(host.World, "NoSuchSprite", s => { missing = s; answers++; });
+        SpriteSheet? sheet = null;
+        SpriteSheet.Load(host.World, "Checker", 2, 2, s => { sheet = s; answers++; });
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (answers < 2 && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
-        Assert.Equal(2, answers);
+        while (answers < 3 && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+        Assert.Equal(3, answers);
+        Assert.Equal(4, sheet!.Frames().Length);
         Assert.NotNull(loaded);
         Assert.Equal(("Checker", new Vector2(2, 2), new Vector2(0.5f, 0.5f)), (loaded!.Name, loaded.Rect.Size, loaded.Pivot));
         Assert.Null(missing);
