@@ -22,6 +22,7 @@ public sealed class TextLayout
     private readonly StringBuilder m_Builder = new();
     private int m_LineCount;
 
+    /// <summary>The lines of the last layout, as a new list; <see cref="Line"/> reads one without copying.</summary>
     public IReadOnlyList<TextLine> Lines => m_Lines.GetRange(0, m_LineCount);
 
     public int LineCount => m_LineCount;
