@@ -1,65 +1,83 @@
 #!/usr/bin/env bash
-# Decoding a 32 MiB target with 5 % scattered changes, measured side by side on this machine:
-# our decoder under BenchmarkDotNet (VcdiffDecodeBench, whose setup builds the data and the
-# xdelta3 patch), then `xdelta3 -d` on the very same source and patch.
+# Applying a 32 MiB patch, like for like: the content builder's `patch-apply` and `xdelta3 -d`, both as whole
+# processes reading the same source and patch files and writing the target to a file. Each tool's start-up (the
+# same command on a 1 KB patch) is measured in the same run and taken off, so the ratio compares the decoding
+# work; the peak resident memory of each big run is printed beside it.
 #
-#   bench/vcdiff-vs-xdelta3.sh              run both
-#   SKIP_DOTNET=1 bench/vcdiff-vs-xdelta3.sh  only time xdelta3 on data left by an earlier run
+#   bench/vcdiff-vs-xdelta3.sh
 #
-# Environment: VCDIFF_BENCH_DIR (data directory), BENCH_PROJECT (benchmark project),
-# RUNS (xdelta3 runs, default 30).
+# Environment: VCDIFF_BENCH_DIR (data directory), RUNS (timed runs per command, default 20).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
-export VCDIFF_BENCH_DIR=${VCDIFF_BENCH_DIR:-${TMPDIR:-/tmp}/vcdiff-bench}
-project=${BENCH_PROJECT:-$root/bench/Engine.Bench}
-runs=${RUNS:-30}
-data=$VCDIFF_BENCH_DIR
+data=${VCDIFF_BENCH_DIR:-${TMPDIR:-/tmp}/vcdiff-bench}
+runs=${RUNS:-20}
+mkdir -p "$data"
 
-command -v xdelta3 >/dev/null || { echo "xdelta3 is not installed (apt-get install xdelta3)" >&2; exit 1; }
-
-ours_median=""
-if [[ ${SKIP_DOTNET:-0} != 1 ]]; then
-    artifacts="$data/artifacts"
-    rm -rf "$artifacts"
-    # BenchmarkDotNet looks for the project below the working directory.
-    (cd "$project" && dotnet run -c Release -- --filter '*VcdiffDecodeBench*' --artifacts "$artifacts")
-    report=$(find "$artifacts/results" -name '*VcdiffDecodeBench-report.csv' 2>/dev/null | head -n 1)
-    [[ -n $report ]] || { echo "the benchmark left no report" >&2; exit 1; }
-    # The CSV report has a header row; pick the Median of the stream benchmark.
-    ours_median=$(awk -F',' '
-        NR == 1 { for (i = 1; i <= NF; i++) { gsub(/"/, "", $i); if ($i == "Median") m = i; if ($i == "Method") k = i } next }
-        { gsub(/"/, "", $k); if ($k == "DecodeToNewStream") { gsub(/"/, "", $m); print $m } }' "$report")
-fi
-
-for file in source.bin target.bin patch.vcdiff; do
-    [[ -f $data/$file ]] || { echo "missing $data/$file: run without SKIP_DOTNET first" >&2; exit 1; }
+for tool in xdelta3 hyperfine python3; do
+    command -v $tool >/dev/null || { echo "$tool is not installed (apt-get install $tool)" >&2; exit 1; }
 done
+[[ -x /usr/bin/time ]] || { echo "/usr/bin/time is not installed (apt-get install time)" >&2; exit 1; }
+
+# A 32 MiB random source; the target replaces, inserts or deletes a run of 1 to 40 bytes every 100 to 700
+# bytes (about 5 % changed). The same shape, 1 KB long, measures start-up.
+python3 - "$data" <<'PY'
+import os, random, sys
+def make(size, seed, path):
+    rnd = random.Random(seed)
+    source = rnd.randbytes(size)
+    out, pos = bytearray(), 0
+    while pos < size:
+        keep = min(rnd.randrange(100, 700), size - pos)
+        out += source[pos:pos + keep]; pos += keep
+        length, kind = rnd.randrange(1, 41), rnd.randrange(3)
+        if kind != 2: out += rnd.randbytes(length)
+        if kind != 1: pos = min(pos + length, size)
+    for name, blob in (("source", source), ("target", bytes(out))):
+        with open(os.path.join(path, f"{name}{'' if size > 4096 else '-small'}.bin"), "wb") as f: f.write(blob)
+make(32 * 1024 * 1024, 20240601, sys.argv[1])
+make(1024, 7, sys.argv[1])
+PY
+for size in "" "-small"; do
+    xdelta3 -e -f -A -S none -s "$data/source$size.bin" "$data/target$size.bin" "$data/patch$size.vcdiff"
+done
+echo "patch: $(stat -c %s "$data/patch.vcdiff") bytes for $(stat -c %s "$data/target.bin") bytes of target"
+
+dotnet build "$root/tools/ContentBuilder" -c Release -v quiet -nologo >/dev/null
+ours=$root/tools/ContentBuilder/bin/Release/net10.0/ContentBuilder
+[[ -x $ours ]] || { echo "no $ours after the build" >&2; exit 1; }
+
+ours_cmd() { echo "$ours patch-apply $data/source$1.bin $data/patch$1.vcdiff $data/ours$1.out"; }
+theirs_cmd() { echo "xdelta3 -d -f -s $data/source$1.bin $data/patch$1.vcdiff $data/theirs$1.out"; }
 
 # Same bytes out, or the timing means nothing.
-xdelta3 -d -c -s "$data/source.bin" "$data/patch.vcdiff" | cmp - "$data/target.bin"
+for size in "" "-small"; do
+    eval "$(ours_cmd "$size")" && eval "$(theirs_cmd "$size")"
+    cmp "$data/ours$size.out" "$data/target$size.bin"
+    cmp "$data/theirs$size.out" "$data/target$size.bin"
+done
 
-decode="xdelta3 -d -c -s $data/source.bin $data/patch.vcdiff > /dev/null"
-if command -v hyperfine >/dev/null; then
-    hyperfine --warmup 3 --runs "$runs" --export-json "$data/xdelta3.json" "$decode"
-    theirs_ms=$(python3 -c 'import json,sys; print("%.3f" % (json.load(open(sys.argv[1]))["results"][0]["median"] * 1000))' "$data/xdelta3.json")
-else
-    for _ in 1 2 3; do eval "$decode"; done
-    times=()
-    for ((i = 0; i < runs; i++)); do
-        start=$(date +%s.%N)
-        eval "$decode"
-        end=$(date +%s.%N)
-        times+=("$(echo "($end - $start) * 1000" | bc -l)")
-    done
-    theirs_ms=$(printf '%s\n' "${times[@]}" | sort -g | awk '{ a[NR] = $1 } END { m = (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2; printf "%.3f", m }')
-fi
+hyperfine --warmup 3 --runs "$runs" --export-json "$data/times.json" -N \
+    "$(ours_cmd "")" "$(ours_cmd -small)" "$(theirs_cmd "")" "$(theirs_cmd -small)" >/dev/null
 
-echo
-echo "xdelta3 -d median: $theirs_ms ms (whole process: start, read source and patch, decode, write)"
-if [[ -n $ours_median ]]; then
-    ours_ms=$(echo "$ours_median" | awk '{ v = $1; gsub(/,/, "", v); u = $2
-        f = (u == "ns") ? 1e-6 : (u == "us" || u == "μs") ? 1e-3 : (u == "s") ? 1e3 : 1; printf "%.3f", v * f }')
-    echo "VcdiffDecoder median: $ours_ms ms (in process, into a new MemoryStream, as the content update does)"
-    echo "ratio (ours / xdelta3): $(awk -v a="$ours_ms" -v b="$theirs_ms" 'BEGIN { printf "%.3f", a / b }')"
-fi
+# Peak resident memory (KiB), median of five runs.
+peak() {
+    for _ in 1 2 3 4 5; do /usr/bin/time -f %M $1 2>&1 >/dev/null | tail -n 1; done | sort -n | sed -n 3p
+}
+ours_kib=$(peak "$(ours_cmd "")")
+theirs_kib=$(peak "$(theirs_cmd "")")
+ours_small_kib=$(peak "$(ours_cmd -small)")
+theirs_small_kib=$(peak "$(theirs_cmd -small)")
+
+python3 - "$data/times.json" "$ours_kib" "$theirs_kib" "$ours_small_kib" "$theirs_small_kib" \
+    "$(stat -c %s "$data/source.bin")" "$(stat -c %s "$data/target.bin")" <<'PY'
+import json, sys
+r = [x["median"] * 1000 for x in json.load(open(sys.argv[1]))["results"]]
+ours, ours_start, theirs, theirs_start = r
+ok, tk, oks, tks = (int(v) / 1024 for v in sys.argv[2:6])
+budget = (int(sys.argv[6]) + int(sys.argv[7])) / 2**20 + 16
+print(f"patch-apply   median {ours:8.1f} ms, start-up (1 KB patch) {ours_start:6.1f} ms, decoding {ours - ours_start:6.1f} ms, peak {ok:6.1f} MiB (1 KB: {oks:.1f} MiB)")
+print(f"xdelta3 -d    median {theirs:8.1f} ms, start-up (1 KB patch) {theirs_start:6.1f} ms, decoding {theirs - theirs_start:6.1f} ms, peak {tk:6.1f} MiB (1 KB: {tks:.1f} MiB)")
+print(f"ratio (patch-apply / xdelta3), start-up taken off: {(ours - ours_start) / (theirs - theirs_start):.3f}")
+print(f"ratio of whole processes: {ours / theirs:.3f}; memory goal source + target + 16 MiB = {budget:.1f} MiB")
+PY

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameFramwork;
 
 namespace Desktop;
 
@@ -8,18 +9,28 @@ public sealed class LauncherOptions
     public const string Usage = """
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
                        [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM]
+                       [--accept-update | --decline-update] [--debug-scripts] [--debug-port N]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
-          --until-game-start run until the game has started, then exit 0; exit 1, saying where the start-up
-                             stopped, when it has not started within the limit
+          --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
+                             failed (scripts, tables or the main scene could not be loaded) or has not
+                             started within the limit
           --start-limit S    seconds of real time --until-game-start waits (default 60)
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
           --persistent DIR   persistent data directory (default: the user's data directory for the game)
-          --scene PATH       the first scene's file (default: scenes/Start.json beside the executable)
+          --scene PATH       the first scene's file (default: scenes/Start.json beside the executable); a
+                             relative path is looked for in the current directory, then beside the executable
           --server URL       version service to ask for content updates (default: the environment variable
                              ADVENTURE_SERVER_URL; without either the game starts on its installed content)
           --manifest-key PEM public key file that downloaded manifests must be signed for (default: the game's
                              own key); for local play with a key pair of your own (ContentBuilder keygen)
+          --accept-update    answer the update's questions yes without asking: download a content update; for
+                             an application update, open its address (the start then stops)
+          --decline-update   answer them no: start on the installed content (a required application update
+                             then ends the game). Without either the window asks the player, and a headless
+                             run that meets a question says so and exits 1
+          --debug-scripts    load the scripts with their symbols and start the script debugging service
+          --debug-port N     the debugging service's port on 127.0.0.1 (default 56000; 0 picks a free one)
         """;
 
     /// <summary>Where the version service's address comes from when the command line names none.</summary>
@@ -39,7 +50,14 @@ public sealed class LauncherOptions
 
     public string? PersistentDirectory { get; private set; }
 
-    public string ScenePath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json");
+    public string ScenePath { get; private set; } = Path.Combine(AppContext.BaseDirectory, GameStart.DefaultScenePath);
+
+    /// <summary>How the update's questions are answered.</summary>
+    public UpdateAnswer UpdateAnswer { get; private set; } = UpdateAnswer.Ask;
+
+    public bool DebugScripts { get; private set; }
+
+    public int DebugPort { get; private set; } = ILLoader.DefaultDebuggerPort;
 
     /// <summary>Base address of the version service (http or https, no trailing slash), or null for none.</summary>
     public string? ServerUrl { get; private set; }
@@ -95,6 +113,26 @@ public sealed class LauncherOptions
                     break;
                 case "--manifest-key":
                     options.ManifestKeyPath = Value() ?? Fail(out error, "--manifest-key needs a file path");
+                    break;
+                case "--accept-update" or "--decline-update":
+                    var answer = arg == "--accept-update" ? UpdateAnswer.Accept : UpdateAnswer.Decline;
+                    if (options.UpdateAnswer != UpdateAnswer.Ask && options.UpdateAnswer != answer)
+                    {
+                        error = "--accept-update and --decline-update cannot both be given";
+                        return null;
+                    }
+                    options.UpdateAnswer = answer;
+                    break;
+                case "--debug-scripts":
+                    options.DebugScripts = true;
+                    break;
+                case "--debug-port":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+                    {
+                        error = "--debug-port needs a port number (0 to 65535)";
+                        return null;
+                    }
+                    options.DebugPort = port;
                     break;
                 case "--scene":
                     options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;

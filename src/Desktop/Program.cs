@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Desktop;
 using Engine.Hosting;
 using Engine.Raylib;
+using GameFramwork;
 
 var options = LauncherOptions.Parse(args, out var error);
 if (options is null)
@@ -10,6 +11,19 @@ if (options is null)
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(LauncherOptions.Usage);
     return 2;
+}
+string? manifestKey = null;
+if (options.ManifestKeyPath is not null)
+{
+    try
+    {
+        manifestKey = File.ReadAllText(options.ManifestKeyPath);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        // Keeping the game's own key means a manifest signed for the other one is refused: safe.
+        Console.Error.WriteLine($"The manifest key \"{options.ManifestKeyPath}\" could not be read ({e.Message}); the game's own key stays.");
+    }
 }
 var hostOptions = new HostOptions
 {
@@ -22,7 +36,7 @@ var hostOptions = new HostOptions
 Host host;
 try
 {
-    host = options.Headless ? new HeadlessHost(hostOptions) : Window.Open(hostOptions);
+    host = GameFramwork.GameHost.Compose<Host>(() => options.Headless ? new HeadlessHost(hostOptions) : Window.Open(hostOptions));
 }
 catch (WindowUnavailableException e)
 {
@@ -32,18 +46,36 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
-    if (!StartSequence.Run(host, options))
+    var startup = new StartupOptions
     {
-        Console.Error.WriteLine($"The first scene \"{options.ScenePath}\" could not be read; see the log.");
+        ServerUrl = options.ServerUrl,
+        ManifestPublicKey = manifestKey,
+        UpdateAnswer = options.UpdateAnswer,
+        DebugScripts = options.DebugScripts,
+        DebugPort = options.DebugPort,
+        AssetResolver = BuiltinAssets.Resolve,
+    };
+    if (!GameStart.Begin(host.World, options.ScenePath, startup, out error))
+    {
+        Console.Error.WriteLine($"The game cannot start: {error}.");
         return 1;
     }
     var clock = Stopwatch.StartNew();
-    int frames;
+    // Nobody answers the update's questions in a headless run.
+    bool playerPresent = !options.Headless;
+    var watch = new StartupWatch(host);
     if (options.UntilGameStart)
     {
-        if (!new GameStartWatch(host).Run(options.StartLimitSeconds, out frames)) return 1;
+        bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
+        (started ? Console.Out : Console.Error).WriteLine(outcome);
+        if (!started) return 1;
     }
-    else frames = options.Frames is int count ? host.RunFrames(count) : RunUntilStopped(host);
+    else if (!watch.RunFrames(options.Frames, playerPresent, out string? unanswered))
+    {
+        Console.Error.WriteLine(unanswered);
+        return 1;
+    }
+    int frames = watch.Frames;
     clock.Stop();
     if (options.ScreenshotPath is not null)
     {
@@ -55,13 +87,6 @@ using (host)
                           $"({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame).");
 }
 return 0;
-
-static int RunUntilStopped(Host host)
-{
-    int frames = 0;
-    for (; !host.ShouldStop; frames++) host.RunFrame();
-    return frames;
-}
 
 /// <summary>Kept apart so that a headless run never loads the window layer's native code.</summary>
 internal static class Window

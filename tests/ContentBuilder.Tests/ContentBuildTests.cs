@@ -1,3 +1,4 @@
+using TestTools;
 using System.Xml.Linq;
 using Engine.Content;
 using Engine.Templates;
@@ -142,6 +143,14 @@ public sealed class ContentBuildTests
         { "override of a missing file", "text/addresses.json", """{ "Gone.txt": "Gone" }""",
             "text/addresses.json(1): Gone.txt: no file \"Gone.txt\" in this folder" },
         { "broken JSON", "templates/Bad.json", "{ \"name\": \"Bad\",\n  \"components\": [ }", "templates/Bad.json(2): " },
+        { "clip with a key too many", "clips/Run.json", "{ \"frames\": 2,\n  \"tracks\": [ { \"path\": \"Arm\", \"position\": [[0,0,0], [1,0,0]] } ] }",
+            "clips/Run.json(2): $.tracks[0].position: 2 keys" },
+        { "controller naming a missing clip", "controllers/Boy.json", "{ \"states\": [\n  { \"name\": \"Run\", \"clip\": \"NoClip\" } ] }",
+            "controllers/Boy.json(2): $.states[0].clip: no animation clip has the address \"NoClip\"" },
+        { "controller naming a text as clip", "controllers/Boy.json", """{ "states": [ { "name": "Run", "clip": "Fighter" } ] }""",
+            "controllers/Boy.json(1): $.states[0].clip: no animation clip has the address \"Fighter\"" },
+        { "mesh with an index past its vertices", "meshes/Rock.json", "{ \"positions\": [0,0,0, 1,0,0, 0,1,0],\n  \"indices\": [0, 1, 5] }",
+            "meshes/Rock.json(2): $.indices[2]: 5 is outside 0..2" },
         { "built-in naming bundled content", "builtin/templates/Splash.json", """{ "name": "Splash", "components": [ { "type": "Loader", "fields": { "Icon": "Tree" } } ] }""",
             "builtin/templates/Splash.json(1): $.components[0].fields.Icon: no Texture at \"Tree\"" },
     };
@@ -172,10 +181,7 @@ public sealed class ContentBuildTests
     [Fact]
     public void TheShippedContentBuilds()
     {
-        string? content = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && content is null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) content = Path.Combine(dir.FullName, "content");
-        Assert.NotNull(content);
+        string content = RepositoryFiles.Content;
         Program.RegisterComponentAssemblies(); // the game's component types, as the command line makes them known
         using var tree = new SourceTree();
         var report = ContentBuild.Run(new BuildOptions(content, tree.Out()));

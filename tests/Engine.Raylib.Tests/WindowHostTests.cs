@@ -47,7 +47,8 @@ public sealed class WindowHostTests : IDisposable
         using (host)
         {
             host.SetTargetFps(0);
-            Assert.True(FirstScene.Load(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json")));
+            Assert.True(GameFramwork.FirstScene.Load(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "TestScene.json"),
+                BuiltinAssets.Resolve, out var sceneError), sceneError);
             Assert.Equal(60, host.RunFrames(60));
             // The native layer has one window per process, so the checks that need its graphics device run here.
             FontAtlasChecks.EveryGlyphOfAMixedSetGetsItsOwnPlace();
@@ -105,9 +106,9 @@ public sealed class WindowHostTests : IDisposable
             Assert.True(Near(track, Color.Parse("#2b2f3a")), $"slider track pixel is {track}");
 
             // The same window then runs the game's own start: the start canvas, then the scripts' title screen.
-            var options = LauncherOptions.Parse(new[] { "--persistent", Path.Combine(m_Directory, "game") }, out var error);
-            Assert.True(options is not null, error);
-            Assert.True(StartSequence.Run(host, options!));
+            // Without script debugging asked for, the start binds no port.
+            var startup = new GameFramwork.StartupOptions { AssetResolver = BuiltinAssets.Resolve };
+            Assert.True(GameFramwork.GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
             Assert.True(host.RunUntil(() => host.World.Find("StartCanvas(Clone)") is not null, 600), "the start canvas did not show");
             host.RunFrames(5);
             var canvasShot = Shot(host, "start.png");
@@ -122,6 +123,8 @@ public sealed class WindowHostTests : IDisposable
             for (int x = 0; x < titleShot.Width; x += 8)
                 if (!Near(canvasShot.GetPixel(x, y), titleShot.GetPixel(x, y))) differing++;
             Assert.True(differing > titleShot.Width * titleShot.Height / 64 / 10, "the title screen looks like the start canvas");
+
+            GalleryChecks.FiguresMoveAndTheDeviceSkinsAsTheCpuDoes(host, m_Directory);
         }
     }
 

@@ -15,4 +15,13 @@ public static class Talker
     /// <summary>A script's own call of the game's log front.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warn(string text) => GameFramwork.LogMgr.LogWarning(text);
+
+    /// <summary>A script's own calls of the engine log.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void TellEngine(string text)
+    {
+        Engine.Diagnostics.Log.Info(text + " (info)");
+        Engine.Diagnostics.Log.Warning(text + " (warning)");
+        Engine.Diagnostics.Log.Error(text + " (error)");
+    }
 }

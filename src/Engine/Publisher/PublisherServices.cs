@@ -155,7 +155,15 @@ public sealed partial class PublisherServices : IPublisherServices
         _ = Task.Run(async () =>
         {
             await Task.Delay(delay).ConfigureAwait(false);
-            Guard("play-time limit", ReportPlayTime);
+            BeginAnswer();
+            try
+            {
+                Guard("play-time limit", ReportPlayTime);
+            }
+            finally
+            {
+                EndAnswer();
+            }
         });
     }
 
@@ -226,16 +234,61 @@ public sealed partial class PublisherServices : IPublisherServices
         lock (m_Lock)
         {
             string id = preferences?.GetString(key) ?? m_IdsWithoutPreferences.GetValueOrDefault(key, "");
-            if (id.Length > 0) return id;
-            id = prefix + NewHex(12);
-            if (preferences is null)
+            if (id.Length > 0)
             {
-                m_IdsWithoutPreferences[key] = id;
+                if (key == VisitorOpenIdKey) KeepVisitorId(id);
                 return id;
             }
+            if (preferences is null)
+            {
+                m_IdsWithoutPreferences[key] = prefix + NewHex(12);
+                return m_IdsWithoutPreferences[key];
+            }
+            // Preferences lost to damage would otherwise make the player a stranger to the services.
+            id = key == VisitorOpenIdKey ? KeptVisitorId() ?? "" : "";
+            if (id.Length > 0) m_World.Log.Warning("Publisher: the visitor identifier was missing from the preferences; restored");
+            else id = prefix + NewHex(12);
             preferences.SetString(key, id);
             preferences.Save();
+            if (key == VisitorOpenIdKey) KeepVisitorId(id);
             return id;
+        }
+    }
+
+    /// <summary>A copy of the visitor identifier beside the preferences, in a file of its own.</summary>
+    private string? VisitorIdPath => m_World.App is { } app ? Path.Combine(app.PersistentDirectory, VisitorIdFileName) : null;
+
+    internal const string VisitorIdFileName = "publisher-visitor.id";
+
+    private string? KeptVisitorId()
+    {
+        try
+        {
+            string? path = VisitorIdPath;
+            if (path is null || !File.Exists(path)) return null;
+            string id = File.ReadAllText(path).Trim();
+            // Only an identifier of the form this class makes: "visitor-" and 24 lower-case hex digits.
+            return id.Length == 32 && id.StartsWith("visitor-", StringComparison.Ordinal) &&
+                   id.AsSpan(8).IndexOfAnyExcept("0123456789abcdef") < 0 ? id : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void KeepVisitorId(string id)
+    {
+        string? path = VisitorIdPath;
+        if (path is null) return;
+        try
+        {
+            if (File.Exists(path) && File.ReadAllText(path).Trim() == id) return;
+            FileStore.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_World.Log.Warning($"Publisher: the visitor identifier could not be kept in '{path}': {e.Message}");
         }
     }
 
@@ -288,15 +341,70 @@ public sealed partial class PublisherServices : IPublisherServices
         else m_World.MainThread.Enqueue(action);
     }
 
-    /// <summary>Runs <paramref name="work"/> on a pool thread after the configured delay; what it throws is logged.</summary>
+    /// <summary>Runs <paramref name="work"/> on a pool thread after the configured delay; what it throws is logged.
+    /// It counts as an answer in progress from the call on.</summary>
     private void OnWorker(string what, Action work)
     {
         int delay = Math.Max(0, Settings.CallbackDelayMilliseconds);
+        BeginAnswer();
         _ = Task.Run(async () =>
         {
-            if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
-            Guard(what, work);
+            try
+            {
+                if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
+                Guard(what, work);
+            }
+            finally
+            {
+                EndAnswer();
+            }
         });
+    }
+
+    // ---- answers in progress -------------------------------------------------------------------------------
+
+    private readonly object m_AnswersLock = new();
+    private int m_Answers;
+
+    /// <summary>
+    /// Whether an answer to a call is under way on a pool thread (start-up, login, a rewarded video's load, a
+    /// debug key's result; the play-time limit from the moment it is due). What an answer hands to the main thread
+    /// runs in a later frame, after the answer itself has ended.
+    /// </summary>
+    public bool IsAnswering
+    {
+        get
+        {
+            lock (m_AnswersLock) return m_Answers > 0;
+        }
+    }
+
+    /// <summary>Blocks until no answer is under way, or <paramref name="limit"/> has passed (false then).</summary>
+    public bool WaitUntilAnswered(TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        lock (m_AnswersLock)
+        {
+            while (m_Answers > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(m_AnswersLock, left)) return m_Answers == 0;
+            }
+            return true;
+        }
+    }
+
+    private void BeginAnswer()
+    {
+        lock (m_AnswersLock) m_Answers++;
+    }
+
+    private void EndAnswer()
+    {
+        lock (m_AnswersLock)
+        {
+            if (--m_Answers == 0) Monitor.PulseAll(m_AnswersLock);
+        }
     }
 
     private void Guard(string what, Action work)

@@ -35,10 +35,12 @@ public static class HotMgr
         SampleFactory.ScriptDomain = new ScriptRowDomain(domain);
 
         ILRegister.RegistRedirection();
+        // From here on the scripts' own log calls (the entries' included) go through their redirections.
+        LogMgr.ScriptCallRoute = ILRegister.RouteLogCall;
+        Engine.Diagnostics.Log.CallRoute = ILRegister.RouteEngineLogCall;
         InitBindings(domain);
         ILRegister.RegistAdaptor(domain);
         ILRegister.RegistDelegate();
-        LogMgr.ScriptCallRoute = ILRegister.RouteLogCall;
         return true;
     }
 
@@ -87,6 +89,7 @@ public static class HotMgr
         appDomain?.Dispose();
         appDomain = null;
         LogMgr.ScriptCallRoute = null;
+        Engine.Diagnostics.Log.CallRoute = null;
         ILRegister.Reset();
     }
 

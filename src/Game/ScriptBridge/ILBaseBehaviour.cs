@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace GameFramwork;
@@ -15,6 +17,19 @@ public abstract class ILBaseBehaviour : Component
 {
     /// <summary>Full name of the script class to run; null on a component added at run time.</summary>
     public string? ILClassName;
+
+    internal static readonly MethodInfo PrintMethod = typeof(ILBaseBehaviour).GetMethod(nameof(print))!;
+
+    /// <summary>
+    /// A normal log line, for script classes: a script's own call goes through its registered redirection (the
+    /// game's log level, then the script's stack trace); any other call through the game's level only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void print(object? message)
+    {
+        if (ILRegister.RoutePrintCall(typeof(ILBaseBehaviour), PrintMethod, message)) return;
+        if (LogMgr.Level >= LogLevel.Normal) Engine.Diagnostics.Log.Info(LogMgr.Text(message));
+    }
 
     // Created with the component, in this order; each finds its script method on first use.
     private readonly ScriptMethod m_OnCreate = new("OnCreate");

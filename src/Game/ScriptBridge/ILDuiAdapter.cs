@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 namespace GameFramwork;
 
 /// <summary>
@@ -9,6 +11,19 @@ namespace GameFramwork;
 public class ILDuiAdapter : DuiAdaper
 {
     public string? ILClassName;
+
+    internal static readonly MethodInfo PrintMethod = typeof(ILDuiAdapter).GetMethod(nameof(print))!;
+
+    /// <summary>
+    /// A normal log line, for script classes: a script's own call goes through its registered redirection (the
+    /// game's log level, then the script's stack trace); any other call through the game's level only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void print(object? message)
+    {
+        if (ILRegister.RoutePrintCall(typeof(ILDuiAdapter), PrintMethod, message)) return;
+        if (LogMgr.Level >= LogLevel.Normal) Engine.Diagnostics.Log.Info(LogMgr.Text(message));
+    }
 
     /// <summary>Set once the script object has been created.</summary>
     protected bool m_IsInit;

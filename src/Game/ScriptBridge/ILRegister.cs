@@ -51,6 +51,8 @@ public static class ILRegister
         var domain = HotMgr.appDomain;
         if (domain is null) return;
         var redirections = domain.Redirections;
+        redirections.Register(ILBaseBehaviour.PrintMethod, PrintHandler);
+        redirections.Register(ILDuiAdapter.PrintMethod, PrintHandler);
         redirections.Register(EngineLogInfo, LogHandler);
         redirections.Register(EngineLogWarning, WarningHandler);
         redirections.Register(EngineLogError, ErrorHandler);
@@ -83,18 +85,42 @@ public static class ILRegister
     /// front's redirection writes the message; otherwise false and the front does its own work.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static bool RouteLogCall(MethodInfo front, object? message)
+    internal static bool RouteLogCall(MethodInfo front, object? message) =>
+        RouteFrontCall(typeof(LogMgr), front, new[] { message });
+
+    /// <summary>The same route for the engine log's fronts (<see cref="EngineLog.CallRoute"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool RouteEngineLogCall(MethodInfo front, object?[] arguments) =>
+        RouteFrontCall(typeof(EngineLog), front, arguments);
+
+    /// <summary>The script bases' <c>print</c>: the same route, for a front declared on <paramref name="frontType"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool RoutePrintCall(Type frontType, MethodInfo front, object? message) =>
+        RouteFrontCall(frontType, front, new[] { message });
+
+    /// <summary>
+    /// When the first frame above the front's own (of <paramref name="frontType"/>) belongs to a script, the front's
+    /// redirection runs; false otherwise, and the front does its own work.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool RouteFrontCall(Type frontType, MethodInfo front, object?[] arguments)
     {
         var domain = HotMgr.appDomain;
-        if (domain is null) return false;
-        var trace = new System.Diagnostics.StackTrace(1, false);
+        if (domain is null || !domain.Redirections.IsRedirected(front)) return false;
+        var trace = new System.Diagnostics.StackTrace(2, false);
         for (int i = 0; i < trace.FrameCount; i++)
         {
             var type = trace.GetFrame(i)?.GetMethod()?.DeclaringType;
-            if (type is null || type == typeof(LogMgr)) continue;
-            return domain.Contains(type) && domain.Redirections.TryInvoke(domain, front, null, new[] { message }, out _);
+            if (type is null || type == frontType) continue;
+            return domain.Contains(type) && domain.Redirections.TryInvoke(domain, front, null, arguments, out _);
         }
         return false;
+    }
+
+    private static object? PrintHandler(RedirectedCall call)
+    {
+        if (LogMgr.Level >= LogLevel.Normal) EngineLog.Info(WithScriptTrace(call));
+        return null;
     }
 
     private static object? LogHandler(RedirectedCall call)

@@ -71,10 +71,8 @@ internal static class ScriptComponentInit
         }
         if (added is null)
             throw new InvalidOperationException($"{self.SceneObject.Name}: script class {className} could not be added");
+        // A pool that made this copy keeps the added component instead (ResPool.Dequeue).
         handedOver = true;
-        if (self is Returnable { ResName.Length: > 0 })
-            LogMgr.LogWarning($"{self.SceneObject.Name}: a pooled element should name {className} as its component " +
-                              "type; the pool keeps the component that handed over");
         self.Enabled = false;
         self.Destroy();
         return added;

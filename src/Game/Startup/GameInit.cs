@@ -63,8 +63,11 @@ public class GameInit : Component
         SceneObject.KeepAcrossLoads();
     }
 
+    private StartupProgress Progress => StartupProgress.Of(World);
+
     protected override void OnFirstFrame()
     {
+        Progress.Enter(StartupStage.Updating);
         // Built-in: the content system's catalog is not up to date yet.
         var handle = World.Content.LoadBuiltIn<ObjectTemplate>(StartCanvasName);
         handle.Completed += done =>
@@ -83,12 +86,13 @@ public class GameInit : Component
         m_ResUpdate = m_StartCanvas?.GetComponentInChildren<ResUpdate>(includeInactive: true);
 
         ILLoader ??= GetComponent<ILLoader>() ?? World.FindFirst<ILLoader>();
-        if (ILLoader is null) LogMgr.LogError("GameInit: no ILLoader is set; the scripts cannot be loaded");
+        if (ILLoader is null) Progress.Fail("the first scene has no script loader (ILLoader); the scripts cannot be loaded");
         else
         {
             ILLoader.OnInitOver += OnILInitOver;
             m_ScriptsAwaited = true;
         }
+        Prepare(m_ResUpdate);
 
         if (m_ResUpdate is not null)
         {
@@ -102,10 +106,34 @@ public class GameInit : Component
         OnResUpdateOver();
     }
 
+    /// <summary>
+    /// Before the updater's first frame, where its procedure begins: the channel of the publisher component (whatever
+    /// host runs the game) and the version check when the host named a service; and script debugging when asked for.
+    /// </summary>
+    private void Prepare(ResUpdate? updater)
+    {
+        var options = Progress.Options;
+        if (updater is not null)
+        {
+            if (GameComponent.Instance is { } services) updater.Channel = services.Channel;
+            if (options.ServerUrl is not null) updater.WaitForSetServerURL = true;
+        }
+        if (ILLoader is null || !options.DebugScripts) return;
+        ILLoader.DebugScripts = true;
+        ILLoader.DebuggerPort = options.DebugPort;
+    }
+
     /// <summary>The content is ready: the localisation text first, then the scripts.</summary>
     private void OnResUpdateOver()
     {
         if (IsDestroyed || m_Localization is not null) return;
+        if (m_ResUpdate is { Health: ContentHealth.Damaged } update)
+        {
+            // Nothing the game needs can be trusted to load: stop here rather than start on broken content.
+            Progress.Fail("the installed content is damaged and could not be mended: " + update.ContentProblem);
+            return;
+        }
+        Progress.Enter(StartupStage.LoadingScripts);
         m_Localization = World.Content.LoadAsset<TextAsset>(LocalizationAddress);
         // Whatever the outcome: the localisation table reports its own failure, and the scripts come next anyway.
         m_Localization.Completed += _ =>
@@ -125,16 +153,19 @@ public class GameInit : Component
             SceneLoadOver();
             return;
         }
+        Progress.Enter(StartupStage.OpeningScene);
         m_IsLoad = true;
         m_SceneClock.Restart();
         EngineLog.Info("加载场景 ：");
         // Single mode: this object (kept across loads) and the canvas under it stay; the content system activates
         // the scene as soon as it is loaded.
         var handle = World.Content.LoadSceneAsync(NextSceneName, SceneLoadMode.Single);
-        handle.Completed += _ =>
+        handle.Completed += done =>
         {
-            // Whatever the outcome: the content system has logged a failed load; the services start regardless.
-            // The services start even if the start canvas was taken down meanwhile.
+            // Whatever the outcome the services start (even if the start canvas was taken down meanwhile); a game
+            // without its main scene is not a started game, though.
+            if (done.Status != ContentStatus.Succeeded)
+                Progress.Fail($"the scene \"{NextSceneName}\" could not be loaded: {done.Error ?? "no reason given"}");
             m_IsLoad = false;
             EngineLog.Info("加载场景结束：" + m_SceneClock.Elapsed.TotalMilliseconds.ToString(CultureInfo.InvariantCulture));
             if (m_ResUpdate != null) m_ResUpdate.OutUpdate(1f);
@@ -152,6 +183,7 @@ public class GameInit : Component
 
     private void SceneLoadOver()
     {
+        Progress.Enter(StartupStage.LoggingIn);
         var services = GameComponent.Instance;
         if (services is null) return;
         services.IsSceneLoadOver = true;

@@ -20,6 +20,7 @@ public class ResPreLoader : Component
 
     protected override void OnCreate()
     {
+        m_Progress = StartupProgress.Of(World);
         SceneObject.MoveToSceneRoot();
         FramworkEventManager.OnSDKInitOver.AddEventHandler(OnSDKInitOver);
         FramworkEventManager.InitJsonOver.AddEventHandler(JsonInitOver);
@@ -33,16 +34,34 @@ public class ResPreLoader : Component
         // while the first loading runs.
         if (m_TablesStarted) return;
         m_TablesStarted = true;
-        StartRoutine(SampleFactory.InitJson(), nameof(SampleFactory.InitJson));
+        Progress.Enter(StartupStage.LoadingTables);
+        // The loading ends without its event when the tables cannot be had: then the game cannot start.
+        StartRoutine(SampleFactory.InitJson(), nameof(SampleFactory.InitJson)).Ended += _ =>
+        {
+            if (!SampleFactory.IsInitOver) Progress.Fail("the configuration tables could not be loaded; see the log");
+        };
     }
 
-    private void JsonInitOver() =>
-        StartRoutine(ResLoader.InitGameobjPool(InitPoolLabels, PreLoadScenes), nameof(ResLoader.InitGameobjPool));
+    private void JsonInitOver()
+    {
+        Progress.Enter(StartupStage.FillingPools);
+        StartRoutine(ResLoader.InitGameobjPool(InitPoolLabels, PreLoadScenes), nameof(ResLoader.InitGameobjPool)).Ended += _ =>
+        {
+            if (!ResLoader.InitPoolOver) Progress.Fail("the object pools were not filled; see the log");
+        };
+    }
+
+    // Kept from the creation: a routine's end is also told after this component is destroyed.
+    private StartupProgress Progress => m_Progress ??= StartupProgress.Of(World);
+
+    private StartupProgress? m_Progress;
 
     private void ResLoadOver()
     {
         // Off the events before the broadcast: whatever the script assembly does on it cannot reach this again.
         RemoveHandlers();
+        // Before the broadcast: what the script assembly does on it already sees a started game.
+        Progress.Enter(StartupStage.Started);
         try
         {
             FramworkEventManager.OnGameStart.BroadCastEvent();

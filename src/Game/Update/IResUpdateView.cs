@@ -11,4 +11,12 @@ public interface IResUpdateView
 
     /// <summary>Shows the notice; from then on the view decides whether the start-up goes on (<see cref="ResUpdate.Load"/>).</summary>
     void UpdateForced(ResUpdate.UrlVersionResult result);
+
+    /// <summary>
+    /// Shows or hides the player's way to cancel while patches download; cancelling calls
+    /// <see cref="ResUpdate.CancelDownload"/>. A view without one ignores it.
+    /// </summary>
+    void ShowDownloadCancel(bool visible)
+    {
+    }
 }

@@ -20,7 +20,7 @@ public static class ManifestNames
 
     /// <summary>
     /// True for one plain file name: not empty, at most 255 characters, no directory separator, no "..", no drive
-    /// or stream colon, no control character nor one that Windows forbids, no "#" or "%" (they would change the
+    /// or stream colon, no control character (bidirectional ones included) nor one that Windows forbids, no "#" or "%" (they would change the
     /// meaning of the patch file's address), no trailing dot or space, not a device.
     /// </summary>
     public static bool IsFileName([NotNullWhen(true)] string? name)
@@ -28,7 +28,8 @@ public static class ManifestNames
         if (string.IsNullOrEmpty(name) || name.Length > MaxLength) return false;
         if (name.Contains("..", StringComparison.Ordinal) || name == ".") return false;
         foreach (char c in name)
-            if (c < 0x20 || c == 0x7F || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|' or '#' or '%')
+            if (c < 0x20 || c == 0x7F || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|' or '#' or '%' ||
+                IsBidirectionalControl(c))
                 return false;
         if (name[^1] is '.' or ' ') return false;
         if (Path.IsPathRooted(name)) return false;
@@ -39,6 +40,13 @@ public static class ManifestNames
             return false;
         return true;
     }
+
+    /// <summary>
+    /// The characters that reorder how text around them is shown: a name holding one reads differently in a log or
+    /// a file list from what it is ("bundle\u202Eelif.exe").
+    /// </summary>
+    private static bool IsBidirectionalControl(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     /// <summary>
     /// Checks every bundle, patch and catalog-patch name of <paramref name="manifest"/>: each must be a plain file

@@ -37,9 +37,14 @@ public static class ManifestSignature
             error = "there is no manifest to verify";
             return false;
         }
-        if (signature is null || signature.Length == 0)
+        if (signature is null)
         {
             error = $"the manifest is not signed (no {SignatureName})";
+            return false;
+        }
+        if (signature.Length == 0)
+        {
+            error = $"the manifest's signature ({SignatureName}) is empty, which is not a valid signature";
             return false;
         }
         using var key = ImportPublicKey(publicKeyPem, out string? keyError);

@@ -15,20 +15,34 @@ public partial class ResUpdate
 
     /// <summary>
     /// Every download is held in memory whole; a server that sends more than this fails the step instead of
-    /// exhausting the device's memory.
+    /// exhausting the device's memory. The update's own downloads have tighter limits, below.
     /// </summary>
     internal const long MaxDownloadBytes = 1L << 30;
 
+    /// <summary>The version answer is a few hundred bytes and not authenticated: more than this is refused while it arrives.</summary>
+    internal const long MaxVersionAnswerBytes = 64 * 1024;
+
+    /// <summary>A manifest is read before its signature can be checked: more than this is refused while it arrives.</summary>
+    internal const long MaxManifestBytes = 1024 * 1024;
+
+    /// <summary>A manifest signature is some 70 bytes.</summary>
+    internal const long MaxSignatureBytes = 4 * 1024;
+
     /// <summary>
     /// Downloads <paramref name="path"/>. A patch file moves the progress bar and the speed text. An error, an
-    /// answer other than success, or <see cref="DownloadTimeoutSeconds"/> without a byte fails with
-    /// "<paramref name="path"/> error:  " and the error text.
+    /// answer other than success, <see cref="DownloadTimeoutSeconds"/> without a byte, more than
+    /// <see cref="DownloadDeadlineSeconds"/> in all, or the player's cancel fails with "<paramref name="path"/>
+    /// error:  " and the error text.
     /// </summary>
-    public async Task<byte[]> WWWDownload(string path, bool isPatchFile)
+    public Task<byte[]> WWWDownload(string path, bool isPatchFile) => WWWDownload(path, isPatchFile, MaxDownloadBytes);
+
+    /// <summary>As <see cref="WWWDownload(string, bool)"/>, refusing an answer longer than <paramref name="maxBytes"/> as it arrives.</summary>
+    internal async Task<byte[]> WWWDownload(string path, bool isPatchFile, long maxBytes)
     {
         var received = new StrongBox<long>();
-        var timeout = TimeSpan.FromSeconds(DownloadTimeoutSeconds);
-        var transfer = Task.Run(() => Fetch(path, timeout, restartOnData: true, received));
+        var limits = new TransferLimits(TimeSpan.FromSeconds(DownloadTimeoutSeconds), TimeSpan.FromSeconds(DownloadDeadlineSeconds), maxBytes);
+        var cancel = m_DownloadCancel?.Token ?? CancellationToken.None;
+        var transfer = Task.Run(() => Fetch(path, limits, restartOnData: true, received, cancel));
         var clock = Stopwatch.StartNew();
         long last = 0;
         while (!transfer.IsCompleted)
@@ -57,9 +71,10 @@ public partial class ResUpdate
     }
 
     /// <summary>The version request: one time-out for the whole exchange; failures carry the error text alone.</summary>
-    private async Task<byte[]> Request(string url, TimeSpan timeout, StrongBox<long>? received)
+    private async Task<byte[]> Request(string url, TimeSpan timeout, long maxBytes)
     {
-        var transfer = Task.Run(() => Fetch(url, timeout, restartOnData: false, received ?? new StrongBox<long>()));
+        var limits = new TransferLimits(timeout, timeout, maxBytes);
+        var transfer = Task.Run(() => Fetch(url, limits, restartOnData: false, new StrongBox<long>(), CancellationToken.None));
         while (!transfer.IsCompleted) await Yield();
         if (!transfer.IsCompletedSuccessfully) throw new UpdateFailure(ErrorText(transfer));
         return transfer.Result;
@@ -80,41 +95,57 @@ public partial class ResUpdate
     }
 
     private static string ErrorText(Task transfer) =>
-        transfer.Exception?.GetBaseException().Message ?? "the request was cancelled";
+        transfer.Exception?.GetBaseException().Message ?? "the download was cancelled";
+
+    /// <summary>How long a transfer may be idle and last in all, and how many bytes it may bring.</summary>
+    private readonly record struct TransferLimits(TimeSpan Idle, TimeSpan Deadline, long MaxBytes);
 
     /// <summary>
-    /// Worker side. With <paramref name="restartOnData"/> the time-out counts from the last bytes received (a
-    /// stalled transfer fails, a slow one does not); otherwise from the start.
+    /// Worker side. With <paramref name="restartOnData"/> the idle time-out counts from the last bytes received (a
+    /// stalled transfer fails, a slow one does not, until the overall deadline); otherwise from the start.
     /// </summary>
-    private static async Task<byte[]> Fetch(string url, TimeSpan timeout, bool restartOnData, StrongBox<long> received)
+    private static async Task<byte[]> Fetch(string url, TransferLimits limits, bool restartOnData, StrongBox<long> received,
+        CancellationToken cancelled)
     {
-        using var cancel = new CancellationTokenSource(timeout);
+        using var idle = new CancellationTokenSource(limits.Idle);
+        using var deadline = new CancellationTokenSource(limits.Deadline);
+        using var any = CancellationTokenSource.CreateLinkedTokenSource(idle.Token, deadline.Token, cancelled);
+        var token = any.Token;
+        long max = limits.MaxBytes;
         try
         {
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 throw new HttpRequestException($"'{url}' is not an http or https address");
-            using var response = await s_Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = await s_Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
-            if (response.Content.Headers.ContentLength > MaxDownloadBytes)
-                throw new HttpRequestException($"the answer is larger than {MaxDownloadBytes} bytes");
-            await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength > max)
+                throw new HttpRequestException($"the answer is larger than {max} bytes");
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var into = new MemoryStream();
             byte[] chunk = new byte[81920];
             int read;
-            while ((read = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
-                if (into.Length + read > MaxDownloadBytes)
-                    throw new HttpRequestException($"the answer is larger than {MaxDownloadBytes} bytes");
+                if (into.Length + read > max)
+                    throw new HttpRequestException($"the answer is larger than {max} bytes");
                 into.Write(chunk, 0, read);
                 Interlocked.Add(ref received.Value, read);
-                if (restartOnData) cancel.CancelAfter(timeout);
+                if (restartOnData) idle.CancelAfter(limits.Idle);
             }
             return into.ToArray();
         }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (cancelled.IsCancellationRequested)
         {
-            throw new TimeoutException($"Request timeout ({timeout.TotalSeconds:0.###} s)");
+            throw new OperationCanceledException("the download was cancelled");
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested && !idle.IsCancellationRequested)
+        {
+            throw new TimeoutException($"Download deadline ({limits.Deadline.TotalSeconds:0.###} s) passed");
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            throw new TimeoutException($"Request timeout ({limits.Idle.TotalSeconds:0.###} s)");
         }
     }
 }

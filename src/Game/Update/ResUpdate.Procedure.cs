@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Platform;
 using Engine.UI;
 using Log = Engine.Diagnostics.Log;
 
@@ -29,6 +30,19 @@ public partial class ResUpdate
     /// <summary>A download that receives nothing for this long fails like any download error.</summary>
     public float DownloadTimeoutSeconds = 30f;
 
+    /// <summary>A download that has not ended after this long fails, however steadily bytes arrive.</summary>
+    public float DownloadDeadlineSeconds = 600f;
+
+    /// <summary>
+    /// What the start-up found of the installed content, and what it did about it; set before
+    /// <see cref="OnResUpdateOver"/> is raised. <see cref="ContentHealth.Damaged"/> means the game cannot load
+    /// what it needs: <see cref="ContentProblem"/> says why.
+    /// </summary>
+    public ContentHealth Health { get; private set; } = ContentHealth.Unchecked;
+
+    /// <summary>With <see cref="ContentHealth.Damaged"/> (or <see cref="ContentHealth.Repaired"/>), what was found.</summary>
+    public string? ContentProblem { get; private set; }
+
     /// <summary>The version request's time-out.</summary>
     public const float VersionRequestTimeoutSeconds = 3f;
 
@@ -41,6 +55,7 @@ public partial class ResUpdate
     private float m_DownloadingSpeed = -1;
     private bool m_Started;
     private bool m_Over;
+    internal CancellationTokenSource? m_DownloadCancel;
 
     /// <summary>
     /// Test seam: called on the main thread after each of the seven swap steps with the step's number; false ends
@@ -78,6 +93,28 @@ public partial class ResUpdate
     public void OutUpdate(float value) => Report(value);
 
     public void InitResUpdateView(IResUpdateView view) => m_ResUpdateView = view;
+
+    /// <summary>
+    /// The player's cancel while patches download: the transfer stops, the update ends on the installed content
+    /// (quitting when the update may not be declined, as declining the question does). Nothing outside downloads.
+    /// </summary>
+    public void CancelDownload()
+    {
+        if (m_DownloadCancel is { } cancel && !cancel.IsCancellationRequested)
+        {
+            Log.Info("the player cancelled the download", this);
+            cancel.Cancel();
+        }
+    }
+
+    /// <summary>The downloads are over, whichever way: the player's cancel is hidden and no longer does anything.</summary>
+    private void EndDownloads()
+    {
+        if (m_DownloadCancel is null) return;
+        m_DownloadCancel.Dispose();
+        m_DownloadCancel = null;
+        m_ResUpdateView?.ShowDownloadCancel(false);
+    }
 
     /// <summary>
     /// The end of every path: progress 0.7, the content system reads the installed catalog afresh, then
@@ -153,6 +190,7 @@ public partial class ResUpdate
             // The marker is written last, so the copy is repeated at the next start. No update on top of a
             // half-copied installation.
             Log.Error("copy StreamAssets failed: " + e.Message, this);
+            await CheckInstalledContent();
             Load();
             return;
         }
@@ -166,9 +204,11 @@ public partial class ResUpdate
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Recover failed: " + e.Message, this);
+            await CheckInstalledContent();
             Load();
             return;
         }
+        await CheckInstalledContent();
 
         if (!WaitForSetServerURL)
         {
@@ -223,11 +263,22 @@ public partial class ResUpdate
             try
             {
                 Recover();
+                // What was assembled for the failed version is of no use: a later update starts afresh anyway.
+                FileStore.DeleteRecursive(tempBundleDir);
             }
             catch (Exception r) when (r is IOException or UnauthorizedAccessException)
             {
                 Log.Error("Recover failed: " + r.Message, this);
             }
+            if (m_DownloadCancel is { IsCancellationRequested: true } && answer.ForceUp)
+            {
+                Log.Info("the update may not be declined; quitting", this);
+                World.App?.Quit();
+            }
+        }
+        finally
+        {
+            EndDownloads();
         }
         Load();
     }
@@ -281,7 +332,7 @@ public partial class ResUpdate
 
         string url = requestUrl;
         Log.Info("url   :" + url, this);
-        byte[] body = await Request(url, TimeSpan.FromSeconds(VersionRequestTimeoutSeconds), null);
+        byte[] body = await Request(url, TimeSpan.FromSeconds(VersionRequestTimeoutSeconds), MaxVersionAnswerBytes);
         string text = System.Text.Encoding.UTF8.GetString(body);
         if (!UpdateProtocol.TryDecodeAnswer(text, out var answer, out error)) throw new UpdateFailure(error);
         return answer;

@@ -21,48 +21,70 @@ public partial class ResUpdate
         var app = World.App ?? throw new IOException("the application has no persistent data directory");
         var preferences = app.Preferences;
         bool copied = false;
-        if (!(preferences.HasKey(BundleHelper.BunldePrefKey) &&
-              preferences.GetString(BundleHelper.BunldePrefKey) == app.Version))
+        bool marked = preferences.HasKey(BundleHelper.BunldePrefKey);
+        if (marked && preferences.GetString(BundleHelper.BunldePrefKey) == app.Version)
         {
-            Status("Update_2");
-            var started = Stopwatch.StartNew();
-            // The packaged area is read as plain files here: this build's packaged content is a folder beside the
-            // executable, not an archive that needs the web-request facility.
-            string root = app.PackagedDirectory;
-            string packagedCatalog = ContentLayout.PackagedCatalogDirectory(root);
-            string packagedBundles = ContentLayout.PackagedBundleDirectory(root);
-            string manifestPath = Path.Combine(packagedBundles, BundleHelper.BundleInfoName);
-            byte[] manifestBytes = FileStore.ReadAllBytes(manifestPath);
-            if (!BundleInfoReader.TryRead(manifestBytes, out var packaged, out string? error))
-                throw new IOException(manifestPath + ": " + error);
-            if (!ManifestNames.TryCheck(packaged, out error)) throw new IOException(manifestPath + ": " + error);
-
-            foreach (string name in new[] { ContentLayout.CatalogFileName, ContentLayout.LinkFileName, ContentLayout.SettingsFileName })
-            {
-                string from = Path.Combine(packagedCatalog, name), to = Path.Combine(Persistent, name);
-                await OnWorker(() => FileStore.CopyFile(from, to, overwrite: true));
-            }
-            Report(0.02f);
-            await Yield();
-
-            FileStore.CreateDirectory(bundleLoadPath);
-            int count = packaged.Bundles.Count;
-            for (int n = 0; n < count; n++)
-            {
-                string name = packaged.Bundles[n].Name;
-                string from = Path.Combine(packagedBundles, name), to = Path.Combine(bundleLoadPath, name);
-                await OnWorker(() => FileStore.CopyFile(from, to, overwrite: true));
-                Report(0.02f + 0.07f * (n + 1) / count);
-                await Yield();
-            }
-            FileStore.WriteAllBytes(Path.Combine(bundleLoadPath, BundleHelper.BundleInfoName), manifestBytes);
+            // Copied for this application version already.
+        }
+        else if (!marked && await InstalledIsConsistent() is (true, var version))
+        {
+            // The preferences were lost, not the content: copying the packaged content now would take back an
+            // update that is installed whole. Its manifest's version is where the version check starts.
+            Log.Warning("the content-copy marker is missing; keeping the installed content " + version, this);
             preferences.SetString(BundleHelper.BunldePrefKey, app.Version);
             preferences.Save();
-            Log.Info("copy StreamAssets use ms: " + started.ElapsedMilliseconds, this);
+        }
+        else
+        {
+            await CopyPackagedContent(app);
             copied = true;
         }
         Report(0.1f);
         return copied;
+    }
+
+    /// <summary>
+    /// Copies the packaged content over the persistent one: the three content-system files, the bundles, then the
+    /// manifest and the marker last, so that a copy cut short is repeated at the next start.
+    /// </summary>
+    private async Task CopyPackagedContent(Engine.Platform.AppServices app)
+    {
+        var preferences = app.Preferences;
+        Status("Update_2");
+        var started = Stopwatch.StartNew();
+        // The packaged area is read as plain files here: this build's packaged content is a folder beside the
+        // executable, not an archive that needs the web-request facility.
+        string root = app.PackagedDirectory;
+        string packagedCatalog = ContentLayout.PackagedCatalogDirectory(root);
+        string packagedBundles = ContentLayout.PackagedBundleDirectory(root);
+        string manifestPath = Path.Combine(packagedBundles, BundleHelper.BundleInfoName);
+        byte[] manifestBytes = FileStore.ReadAllBytes(manifestPath);
+        if (!BundleInfoReader.TryRead(manifestBytes, out var packaged, out string? error))
+            throw new IOException(manifestPath + ": " + error);
+        if (!ManifestNames.TryCheck(packaged, out error)) throw new IOException(manifestPath + ": " + error);
+
+        foreach (string name in new[] { ContentLayout.CatalogFileName, ContentLayout.LinkFileName, ContentLayout.SettingsFileName })
+        {
+            string from = Path.Combine(packagedCatalog, name), to = Path.Combine(Persistent, name);
+            await OnWorker(() => FileStore.CopyFile(from, to, overwrite: true));
+        }
+        Report(0.02f);
+        await Yield();
+
+        FileStore.CreateDirectory(bundleLoadPath);
+        int count = packaged.Bundles.Count;
+        for (int n = 0; n < count; n++)
+        {
+            string name = packaged.Bundles[n].Name;
+            string from = Path.Combine(packagedBundles, name), to = Path.Combine(bundleLoadPath, name);
+            await OnWorker(() => FileStore.CopyFile(from, to, overwrite: true));
+            Report(0.02f + 0.07f * (n + 1) / count);
+            await Yield();
+        }
+        FileStore.WriteAllBytes(Path.Combine(bundleLoadPath, BundleHelper.BundleInfoName), manifestBytes);
+        preferences.SetString(BundleHelper.BunldePrefKey, app.Version);
+        preferences.Save();
+        Log.Info("copy StreamAssets use ms: " + started.ElapsedMilliseconds, this);
     }
 
     /// <summary>
@@ -73,14 +95,27 @@ public partial class ResUpdate
     public void Recover()
     {
         string old = oldBackupBundleDir;
-        try
+        // What a discard or a file write cut short left behind: a write goes through "<file>.tmp" and a rename, so
+        // such a file was never in use and nothing refers to it.
+        string[] leftovers =
+        [
+            discardedBundleDir,
+            catalogPath + ".tmp",
+            Path.Combine(Persistent, ContentLayout.LinkFileName + ".tmp"),
+            Path.Combine(Persistent, ContentLayout.SettingsFileName + ".tmp"),
+            Path.Combine(bundleLoadPath, ContentLayout.CatalogFileName + ".tmp"),
+            Path.Combine(bundleLoadPath, BundleHelper.BundleInfoName + ".tmp"),
+        ];
+        foreach (string leftover in leftovers)
         {
-            // What a discard cut short left behind; nothing refers to it.
-            FileStore.DeleteRecursive(discardedBundleDir);
-        }
-        catch (IOException e)
-        {
-            Log.Warning(e.Message, this);
+            try
+            {
+                FileStore.DeleteRecursive(leftover);
+            }
+            catch (IOException e)
+            {
+                Log.Warning(e.Message, this);
+            }
         }
         if (!Directory.Exists(old)) return;
         Log.Warning("recovering the content before the interrupted update from " + old, this);

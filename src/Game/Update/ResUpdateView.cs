@@ -48,6 +48,9 @@ public class ResUpdateView : Component, IResUpdateView
     /// <summary>The application-update dialog, hidden until needed; children "Content", "BtnConfirm", "BtnCancel".</summary>
     public Transform? Dialog;
 
+    /// <summary>Shown while patches download: stops the download, the game goes on with the installed content.</summary>
+    public Button? cancelDownload;
+
     private Action? m_ConfirmHandler;
     private Action? m_CancelHandler;
     private Button? m_ConfirmButton;
@@ -65,6 +68,17 @@ public class ResUpdateView : Component, IResUpdateView
         m_ResUpdate.InitResUpdateView(this);
         m_ResUpdate.UpdatePersent += UpdatePersent;
         m_ResUpdate.UpdateInfoText += UpdateInfoText;
+        if (IsAlive(cancelDownload))
+        {
+            var updater = m_ResUpdate;
+            cancelDownload.OnClick.AddListener(() => updater.CancelDownload());
+            cancelDownload.SceneObject.SetActive(false);
+        }
+    }
+
+    public void ShowDownloadCancel(bool visible)
+    {
+        if (IsAlive(cancelDownload)) cancelDownload.SceneObject.SetActive(visible);
     }
 
     protected override void OnDestroyed()
@@ -110,6 +124,15 @@ public class ResUpdateView : Component, IResUpdateView
     /// </summary>
     public async Task<bool> AskDownload(int byteSize)
     {
+        // The host may have answered already (an unattended start); then nobody is asked.
+        var startup = StartupProgress.Of(World);
+        if (startup.Options.UpdateAnswer != UpdateAnswer.Ask)
+        {
+            bool given = startup.Options.UpdateAnswer == UpdateAnswer.Accept;
+            World.Log.Info($"ResUpdateView: the download of {SizeText(byteSize)} is {(given ? "accepted" : "declined")} as the start-up was told.", this);
+            return given;
+        }
+        startup.Ask($"the content update asks whether to download {SizeText(byteSize)}");
         if (!IsAlive(yes) || !IsAlive(no))
         {
             World.Log.Error("ResUpdateView: the download question has no yes or no button in the canvas; the download is declined.", this);
@@ -138,6 +161,7 @@ public class ResUpdateView : Component, IResUpdateView
             await NextFrame();
         }
         if (IsAlive(confirmFrame)) confirmFrame.SetActive(false);
+        startup.Answered();
         return answer.Value;
     }
 
@@ -155,6 +179,19 @@ public class ResUpdateView : Component, IResUpdateView
             World.Log.Error("ResUpdateView.UpdateForced: no answer to show.", this);
             return;
         }
+        var startup = StartupProgress.Of(World);
+        switch (startup.Options.UpdateAnswer)
+        {
+            case UpdateAnswer.Accept:
+                World.App?.OpenUrl(result.VersionResult);
+                startup.Fail($"an application update is offered and was accepted as the start-up was told; its address \"{result.VersionResult}\" was opened");
+                return;
+            case UpdateAnswer.Decline:
+                World.Log.Info("ResUpdateView: the application-update notice is declined as the start-up was told.", this);
+                Cancel(result);
+                return;
+        }
+        startup.Ask("an application update is offered: " + (result.Notice ?? result.VersionResult));
         if (!IsAlive(Dialog))
         {
             World.Log.Error("ResUpdateView: the canvas has no application-update dialog; the notice is taken as cancelled.", this);
@@ -189,6 +226,7 @@ public class ResUpdateView : Component, IResUpdateView
     {
         if (result.ForceUp)
         {
+            StartupProgress.Of(World).Fail("the application must be updated before the game can start, and the update was declined");
             if (World.App is { } app) app.Quit();
             else World.RequestQuit();
             return;
@@ -197,6 +235,7 @@ public class ResUpdateView : Component, IResUpdateView
         // The start-up goes on once, however often the button is reached.
         if (m_Continued) return;
         m_Continued = true;
+        StartupProgress.Of(World).Answered();
         if (m_ResUpdate is not null && IsAlive(m_ResUpdate)) m_ResUpdate.Load();
         else World.Log.Error("ResUpdateView: no updater to go on with after the notice.", this);
     }

@@ -74,8 +74,8 @@ public static class UpdateProtocol
 
     /// <summary>
     /// The gate for a patch directory's manifest, in the order that keeps unverified bytes away from the parser:
-    /// the signature over the exact downloaded bytes against <see cref="Setting.ManifestPublicKey"/>, then the XML,
-    /// then every name in it. False with the reason when any of them fails; nothing may be written then.
+    /// the signature over the exact downloaded bytes against <see cref="Setting.ManifestPublicKey"/>, then the XML
+    /// and its version, then every name in it. False with the reason when any of them fails; nothing may be written then.
     /// </summary>
     public static bool TryAcceptRemoteManifest(byte[]? manifestBytes, byte[]? signatureBytes,
         [NotNullWhen(true)] out BundleInfo? manifest, [NotNullWhen(false)] out string? error)
@@ -83,6 +83,12 @@ public static class UpdateProtocol
         manifest = null;
         if (!ManifestSignature.Verify(manifestBytes, signatureBytes, Setting.ManifestPublicKey, out error)) return false;
         if (!BundleInfoReader.TryRead(manifestBytes, out var read, out error)) return false;
+        if (string.IsNullOrWhiteSpace(read.Version))
+        {
+            // Installed, it would make every later version check start from no version at all.
+            error = "the manifest names no <Version>";
+            return false;
+        }
         if (!ManifestNames.TryCheck(read, out error)) return false;
         manifest = read;
         return true;

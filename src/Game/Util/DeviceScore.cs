@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Timing;
 using Log = Engine.Diagnostics.Log;
@@ -92,7 +93,11 @@ public sealed class DeviceScore : Component
     /// <summary>
     /// The Fibonacci number of <paramref name="n"/> (fib(1) = fib(2) = 1; 0 for n below 1), by plain recursion:
     /// the recursion is the load.
+    /// <para>Compiled fully optimised from its first call: left to tiered compilation, the one benchmark run of a
+    /// launch starts in unoptimised code and is switched over part-way at a moment that varies, so one machine
+    /// scored both sides of a threshold from launch to launch.</para>
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int fib(int n)
     {
         if (n < 1) return 0;

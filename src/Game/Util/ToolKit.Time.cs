@@ -5,11 +5,16 @@ namespace GameFramwork;
 public static partial class ToolKit
 {
     /// <summary>
-    /// Looks up the unit names of <see cref="GetRemainTime"/> ("Day", "Hour", "Minute", "Second").
-    /// To wire: the start-up sets this to the localisation table's lookup once that table is loaded; until then, or
-    /// for a key the table lacks, the key itself is shown.
+    /// Looks up the unit names of <see cref="GetRemainTime"/> ("Day", "Hour", "Minute", "Second"): the localisation
+    /// table of the world on the calling thread, in its current language; null for a key it lacks (or without a
+    /// world), and the key itself is shown then.
     /// </summary>
-    internal static Func<string, string?>? TextLookup { get; set; }
+    internal static readonly Func<string, string?> LocalizedText =
+        static key => Engine.UI.Localization.Exists(key) ? Engine.UI.Localization.Get(key) : null;
+
+    /// <summary>Where <see cref="GetRemainTime"/> takes its unit names; <see cref="LocalizedText"/> unless a test
+    /// puts a table of its own.</summary>
+    internal static Func<string, string?>? TextLookup { get; set; } = LocalizedText;
 
     /// <summary>Days, hours, minutes and seconds of a whole number of seconds.</summary>
     public static int[] GetData(int time) =>

@@ -24,7 +24,7 @@ public static partial class ToolKit
     /// <summary>Clears what ToolKit holds for the process; the cipher settings are reset with <see cref="Setting"/>.</summary>
     public static void Reset()
     {
-        TextLookup = null;
+        TextLookup = LocalizedText;
     }
 
     // ---- number texts: one implementation, next to KwInt ---------------------------------------------------

@@ -1,3 +1,4 @@
+using TestTools;
 using System.Diagnostics;
 using Engine.Content;
 using Engine.Diagnostics;
@@ -23,7 +24,7 @@ public sealed class ContentLoadTests
         Assert.Null(text.Result);
 
         var texture = system.LoadAsset<Texture>("Checker");
-        var clip = system.LoadAsset<JsonAsset>("Walk");
+        var clip = system.LoadAsset<Engine.Animation.AnimationClip>("Walk");
         var template = system.LoadAsset<ObjectTemplate>("Crate");
 
         Assert.Equal(SampleContent.Localization, host.Loaded(text).Text);
@@ -33,7 +34,7 @@ public sealed class ContentLoadTests
         Assert.Equal((2, 2), (image.Width, image.Height));
         Assert.Equal(new Color(1, 0, 0), image.GetPixel(0, 1)); // top left: rows are kept top first
         Assert.Equal(new Color(0, 0, 1), image.GetPixel(0, 0));
-        using (var document = host.Loaded(clip).Parse()) Assert.Equal(30, document.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(30, host.Loaded(clip).FrameCount);
         Assert.Equal("Crate", host.Loaded(template).Name);
     }
 
@@ -162,8 +163,7 @@ public sealed class ContentLoadTests
             case "missing bundle": (handle, expected) = (system.LoadAsset<TextAsset>("Localization"), "text.bundle"); break;
             default: (handle, expected) = (system.LoadAsset<TextAsset>("Localization"), "damaged"); break;
         }
-        var clock = Stopwatch.StartNew();
-        while (!handle.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+        Frames.RunUntil(host, () => handle.IsDone, "the failed load's end", Frames.WorkerLimit);
 
         Assert.Equal(ContentStatus.Failed, handle.Status);
         Assert.Contains(expected, handle.Error);
@@ -246,8 +246,7 @@ public sealed class ContentLoadTests
             text = asset?.Text;
         }
         var task = LoadAsync();
-        var clock = Stopwatch.StartNew();
-        while (!task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+        Frames.RunUntil(host, () => task.IsCompleted, "the awaited load", Frames.WorkerLimit);
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(SampleContent.Localization, text);
     }

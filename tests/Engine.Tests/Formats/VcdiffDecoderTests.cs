@@ -1,4 +1,5 @@
 using TestTools;
+using static TestTools.VcdiffData;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
@@ -36,7 +37,7 @@ public sealed class VcdiffDecoderTests
     public void DecodesXdelta3Patches(string shape, string flags, int sourceLength, int targetLength, bool checksum)
     {
         byte[]? source = sourceLength < 0 ? null : RandomBytes(sourceLength, seed: 1);
-        byte[] target = source is { Length: > 0 } ? Edit(source, targetLength, seed: 2) : TextLike(targetLength, seed: 3);
+        byte[] target = source is { Length: > 0 } ? EditToLength(source, targetLength, seed: 2) : TextLike(targetLength, seed: 3);
         byte[] patch = Xdelta3.Encode(source, target, flags.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(checksum == FirstWindowHasChecksum(patch), $"{shape}: checksum flag not as expected");
 
@@ -52,7 +53,7 @@ public sealed class VcdiffDecoderTests
     public void RefusesXdelta3PatchWithSecondaryCompression()
     {
         byte[] source = RandomBytes(20_000, seed: 4);
-        byte[] patch = Xdelta3.Encode(source, Edit(source, 20_000, seed: 5), ["-A", "-S", "djw"], secondary: true);
+        byte[] patch = Xdelta3.Encode(source, EditToLength(source, 20_000, seed: 5), ["-A", "-S", "djw"], secondary: true);
 
         Assert.False(VcdiffDecoder.TryDecode(source, patch, out _, out string? error));
         Assert.Contains("secondary compression", error);
@@ -110,12 +111,6 @@ public sealed class VcdiffDecoderTests
             "FGHIYZABYZABZABCABCD"
         },
         {
-            "copy from the source segment on into the target",
-            s_Alphabet,
-            Patch(Window(segment: (4, 22), target: 6, data: ""u8, instructions: [19 + 3], addresses: [2])),
-            "YZYZYZ"
-        },
-        {
             "window without source in a patch with a source",
             s_Alphabet,
             Patch(
@@ -124,6 +119,15 @@ public sealed class VcdiffDecoderTests
             "KLMNxyz"
         },
         { "window copying from earlier target", [], s_TargetCopyPatch, "hello worldworld" },
+        {
+            "windows copying from earlier target one after another",
+            [],
+            Patch(
+                Window(target: 11, data: "hello world"u8, instructions: [12]),
+                Window(segment: (5, 0), target: 5, data: ""u8, instructions: [21], addresses: [0], fromTarget: true),
+                Window(segment: (10, 6), target: 10, data: ""u8, instructions: [21, 21], addresses: [0, 5], fromTarget: true)),
+            "hello worldhelloworldhello"
+        },
         {
             "empty window",
             s_Alphabet,
@@ -142,6 +146,19 @@ public sealed class VcdiffDecoderTests
         using var stream = new MemoryStream();
         Assert.True(VcdiffDecoder.TryDecode(source, patch, stream, out error), $"{name}: {error}");
         Assert.Equal(expected, Encoding.ASCII.GetString(stream.ToArray()));
+
+        // A file reads earlier target back through its own buffer and position.
+        string path = Path.GetTempFileName();
+        try
+        {
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 16))
+                Assert.True(VcdiffDecoder.TryDecode(source, patch, file, out error), $"{name}: {error}");
+            Assert.Equal(expected, File.ReadAllText(path, Encoding.ASCII));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Theory]
@@ -163,6 +180,64 @@ public sealed class VcdiffDecoderTests
         {
             Assert.Contains("exceeds the limit", error);
         }
+    }
+
+    // ---- Cost follows what the patch produces ---------------------------------------------------
+
+    [Fact]
+    public void WindowsCopyingFromEarlierTargetReadBackOnlyWhatTheyUse()
+    {
+        // 4 KiB of text, then 200 windows that each name all target so far as their segment and copy 4 bytes of it.
+        const int first = 4096, windows = 200;
+        var parts = new List<byte[]> { Window(target: first, data: s_Alphabet, instructions: [1, .. Varint(26), 19, .. Varint(first - 26)], addresses: [0]) };
+        long written = first;
+        for (int i = 0; i < windows; i++)
+        {
+            parts.Add(Window(segment: (written, 0), fromTarget: true, target: 4, data: ""u8, instructions: [20], addresses: [.. Varint(i % 20)]));
+            written += 4;
+        }
+        byte[] patch = Patch([.. parts], 0);
+
+        using var output = new CountingStream();
+        Assert.True(VcdiffDecoder.TryDecode([], patch, output, out string? error), error);
+        Assert.Equal(written, output.Length);
+        byte[] decoded = output.ToArray();
+        for (int i = 0; i < windows; i++)
+            Assert.Equal(decoded.AsSpan(i % 20, 4), decoded.AsSpan(first + 4 * i, 4));
+        Assert.Equal(4L * windows, output.BytesRead);
+    }
+
+    [Fact]
+    public void ALimitFromTheCallerRefusesALargerTargetBeforeDecoding()
+    {
+        const int window = 1 << 20;
+        byte[] run = Window(target: window, data: "q"u8, instructions: [0, .. Varint(window)]);
+        byte[] patch = Patch(run, run, run);
+
+        using var output = new MemoryStream();
+        Assert.False(VcdiffDecoder.TryDecode([], patch, output, maxTargetLength: 2 * window, out string? error));
+        Assert.Contains("beyond the limit of " + 2 * window, error);
+        Assert.Equal(0, output.Length);
+        Assert.False(VcdiffDecoder.TryDecode([], patch, 3L * window - 1, out byte[]? _, out error));
+        Assert.True(VcdiffDecoder.TryDecode([], patch, 3L * window, out byte[]? target, out error), error);
+        Assert.Equal(3 * window, target.Length);
+    }
+
+    [Fact]
+    public void ALargeDeclaredTargetIsNotReservedBeforeItIsProduced()
+    {
+        // 127 windows of 16 MiB declare 2.1 GB; the first one is damaged, so almost nothing is produced.
+        byte[] damaged = Window(target: WindowLimit, data: "q"u8, instructions: [0, .. Varint(WindowLimit - 1)]);
+        byte[] whole = Window(target: WindowLimit, data: "q"u8, instructions: [0, .. Varint(WindowLimit)]);
+        byte[] patch = Patch([damaged, .. Enumerable.Repeat(whole, 126)], 0);
+        Assert.True(patch.Length < 2048);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(VcdiffDecoder.TryDecode([], patch, out byte[]? _, out string? error));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains("instructions produce", error);
+        Assert.True(allocated < 2L * WindowLimit, $"{allocated} bytes allocated for a patch that produced nothing");
     }
 
     // ---- Damage ------------------------------------------------------------------------------
@@ -206,6 +281,7 @@ public sealed class VcdiffDecoderTests
         { "COPY address at the current position", Patch(FoxWindow(addresses: [4, 43 + 9])), "not before the current position" },
         { "COPY address beyond it", Patch(FoxWindow(addresses: [4, 0x7F])), "not before the current position" },
         { "HERE address before the start", Patch(FoxWindow(instructions: [21, 5, 36, 0, 3], addresses: [4, 60])), "not before the current position" },
+        { "COPY running from the segment into the window", Patch(FoxWindow(addresses: [40, 15])), "runs from the end of the 43-byte segment into the target window" },
         { "source segment beyond the source", Patch(FoxWindow(segment: (43, 1))), "beyond the source" },
         { "target segment beyond the target", Patch(FoxWindow(indicator: 0x02 | 0x04)), "beyond the target" },
         { "source and target segment at once", Patch(FoxWindow(indicator: 0x07)), "both source and target" },
@@ -376,52 +452,17 @@ public sealed class VcdiffDecoderTests
         return (patch[position] & 0x04) != 0;
     }
 
-    private static byte[] RandomBytes(int length, int seed)
+    /// <summary>An output that counts the bytes read back from it (a derived memory stream reads spans through arrays).</summary>
+    private sealed class CountingStream : MemoryStream
     {
-        byte[] bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
+        public long BytesRead { get; private set; }
 
-    /// <summary>Phrases repeated with variations, so a target-only patch copies from itself.</summary>
-    private static byte[] TextLike(int length, int seed)
-    {
-        var random = new Random(seed);
-        string[] words = ["bundle", "catalog", "patch", "window", "0000", "    ", "update", "\n"];
-        var text = new StringBuilder();
-        while (text.Length < length)
-            text.Append(words[random.Next(words.Length)]).Append(random.Next(10) == 0 ? random.Next().ToString() : " ");
-        return Encoding.ASCII.GetBytes(text.ToString(0, length));
-    }
-
-    /// <summary>The source with about 5 % of it replaced, inserted or deleted in short runs, fitted to a length.</summary>
-    private static byte[] Edit(byte[] source, int length, int seed)
-    {
-        var random = new Random(seed);
-        var target = new List<byte>(length);
-        int position = 0;
-        while (target.Count < length)
+        public override int Read(byte[] buffer, int offset, int count)
         {
-            int keep = Math.Min(random.Next(200, 1200), source.Length - position);
-            target.AddRange(source.AsSpan(position, keep).ToArray());
-            position = (position + keep) % source.Length;
-            int run = random.Next(1, 40);
-            switch (random.Next(3))
-            {
-                case 0:
-                    target.AddRange(RandomBytes(run, random.Next()));
-                    position = Math.Min(position + run, source.Length - 1);
-                    break;
-                case 1:
-                    target.AddRange(RandomBytes(run, random.Next()));
-                    break;
-                default:
-                    position = Math.Min(position + run, source.Length - 1);
-                    break;
-            }
+            int read = base.Read(buffer, offset, count);
+            BytesRead += read;
+            return read;
         }
-
-        return target.GetRange(0, length).ToArray();
     }
 
     private sealed class WriteOnlyStream : MemoryStream

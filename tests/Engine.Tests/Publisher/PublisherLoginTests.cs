@@ -12,6 +12,22 @@ namespace Engine.Tests.Publisher;
 public sealed class PublisherLoginTests
 {
     [Fact]
+    public void AnAnswerCountsAsUnderWayUntilItsCallbackHasReturned()
+    {
+        using var host = new HeadlessHost();
+        var services = new PublisherServices(host.World, Quick(s => s.InitSucceeds = true));
+        using var release = new ManualResetEventSlim();
+        services.Initialise(_ => release.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.True(services.IsAnswering);
+        Assert.False(services.WaitUntilAnswered(TimeSpan.FromMilliseconds(20)));
+        release.Set();
+        Assert.True(services.WaitUntilAnswered(TimeSpan.FromSeconds(10)));
+        Assert.False(services.IsAnswering);
+        Assert.True(services.IsInitialised);
+    }
+
+    [Fact]
     public void StartUpAndLoginAnswerOnWorkerThreadsAndTheVisitorKeepsItsIdentifierAcrossHostsWithAFreshToken()
     {
         using var directory = new TempDirectory();
@@ -72,6 +88,26 @@ public sealed class PublisherLoginTests
             Assert.Equal(user.OpenId, again!.OpenId);
             Assert.NotEqual(user.Token, again.Token);
         }
+    }
+
+    [Fact]
+    public void TheVisitorKeepsItsIdentifierWhenThePreferencesAreDamaged()
+    {
+        using var directory = new TempDirectory();
+        var options = new HostOptions { PersistentDirectory = directory.Path };
+        string openId;
+        using (var host = new HeadlessHost(options))
+            openId = InitAndLogin(host, new PublisherServices(host.World, Quick())).OpenId;
+
+        File.WriteAllText(Path.Combine(directory.Path, Preferences.FileName), "{ \"Publisher.Visitor");
+        using (var host = new HeadlessHost(options))
+            Assert.Equal(openId, InitAndLogin(host, new PublisherServices(host.World, Quick())).OpenId);
+
+        // A copy that is not an identifier of this form is not taken.
+        File.Delete(Path.Combine(directory.Path, Preferences.FileName));
+        File.WriteAllText(Path.Combine(directory.Path, PublisherServices.VisitorIdFileName), "visitor-../../etc");
+        using (var host = new HeadlessHost(options))
+            Assert.NotEqual(openId, InitAndLogin(host, new PublisherServices(host.World, Quick())).OpenId);
     }
 
     [Fact]

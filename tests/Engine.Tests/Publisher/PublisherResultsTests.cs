@@ -63,18 +63,18 @@ public sealed class PublisherResultsTests : IDisposable
             s.PlayTimeLimitAfterSeconds = 0.05;
             s.PlayTimeAutoPopup = autoPopup;
             s.PlayTimeRemaining = 120;
+            // Frames run as fast as they can while the timer's thread works: a short toast could be gone again
+            // before it is looked at.
+            s.ToastSeconds = 3600;
         });
         InitAndLogin(m_Host, services);
         RunUntil(m_Host, () => !m_Heard.IsEmpty, "the play-time result");
         Assert.Equal($"play-time popup:{autoPopup} left:120", m_Heard.Single());
 
-        // The notice comes from the timer's thread, in its own time.
-        if (autoPopup) RunUntil(m_Host, () => services.Overlay.Toasts.Contains("今日游戏时间已用完"), "the notice");
-        else
-        {
-            m_Host.RunFrames(5);
-            Assert.DoesNotContain("今日游戏时间已用完", services.Overlay.Toasts);
-        }
+        // The notice comes from the timer's thread: once its answer has ended, the next frame has it shown.
+        Assert.True(services.WaitUntilAnswered(TimeSpan.FromSeconds(10)));
+        m_Host.RunFrames(2);
+        Assert.Equal(autoPopup, services.Overlay.Toasts.Contains("今日游戏时间已用完"));
     }
 
     [Fact]

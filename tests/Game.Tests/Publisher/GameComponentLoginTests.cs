@@ -143,7 +143,7 @@ public sealed class GameComponentLoginTests : PublisherTest
 
         var delivered = Task.Run(() => Services.LoginSuccess!(new Engine.Publisher.PublisherUser("", "t0ken"), Engine.Publisher.LoginMode.AccountSwitch));
         WaitFor(() => delivered.IsCompleted, "the delivery");
-        Settle(0.1);
+        Settle();
         Assert.Equal(1, ready.Count);
         Assert.Equal("before", Player.UserID);
         Assert.Contains(Lines, l => l.Severity == LogSeverity.Error && l.Message.Contains("without an open identifier"));

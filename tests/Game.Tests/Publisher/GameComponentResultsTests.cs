@@ -21,7 +21,7 @@ public sealed class GameComponentResultsTests : PublisherTest
         StartServices();
         WaitFor(() => LineTexts.Contains(line), "the real-name line");
         WaitFor(() => ready.Count == 1, "OnSDKInitOver");
-        Settle(0.1);
+        Settle();
         Assert.Single(LineTexts, line);
         Assert.False(Host.World.QuitRequested);
     }

@@ -10,7 +10,7 @@ namespace Game.Tests.Publisher;
 /// <summary>
 /// A hosted test whose world has recording stand-in services that answer at once (still on pool threads), with
 /// every log line kept from whichever thread wrote it. The services answer in real time while the headless frames
-/// run on a driven clock, so waits are bounded in real time, never in frames.
+/// run on a driven clock, so waits for their answers are bounded in real time, never in frames.
 /// </summary>
 public abstract class PublisherTest : HostedTest
 {
@@ -46,15 +46,21 @@ public abstract class PublisherTest : HostedTest
         }
     }
 
-    /// <summary>Runs frames for <paramref name="seconds"/> of real time: room for anything that should not come.</summary>
-    protected void Settle(double seconds = 0.3)
+    /// <summary>
+    /// Lets everything under way come to its end, so that what should not come has had its chance: waits for the
+    /// services' answers on their threads (their completion, bounded generously in real time), then runs the frames
+    /// that carry what they handed to the main thread, until no answer is under way any more.
+    /// </summary>
+    protected void Settle()
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        do
         {
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
+            Assert.True(Services.Inner.WaitUntilAnswered(TimeSpan.FromSeconds(10)), "the services' answers did not end");
+            // The continuation phase of the next frame runs what was handed over; a second for what that hands on.
+            Host.RunFrames(2);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the services kept answering");
+        } while (Services.Inner.IsAnswering);
     }
 
     /// <summary>The component as the start-up makes it: through the singleton, flagged, then started.</summary>

@@ -18,6 +18,7 @@ public sealed class HotMgrTests : ScriptBridgeTest
         Assert.Equal(new[] { "RegistDelegate" }, EntryCalls);
         Assert.Equal(new[]
         {
+            ILBaseBehaviour.PrintMethod, ILDuiAdapter.PrintMethod,
             ILRegister.EngineLogInfo, ILRegister.EngineLogWarning, ILRegister.EngineLogError,
             ILRegister.LogMgrLog, ILRegister.LogMgrLogWarning, ILRegister.LogMgrLogError, ILRegister.AddComponentDefinition,
         }, Domain.Redirections.Methods);

@@ -1,9 +1,11 @@
+using TestTools;
 using Engine.Content;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Templates;
 using Engine.UI;
 using Game.Tests.Framework;
+using Game.Tests.Framework.Tables;
 using GameFramwork;
 
 namespace Game.Tests.ScriptBridge;
@@ -16,7 +18,7 @@ namespace Game.Tests.ScriptBridge;
 [Collection("GameStatics")]
 public sealed class HotScriptsTests : HostedTest, IDisposable
 {
-    private static readonly string s_Repository = FindRepository();
+    private static readonly string s_Repository = RepositoryFiles.Root;
 
     private readonly TableContent m_Content = new();
 
@@ -85,7 +87,8 @@ public sealed class HotScriptsTests : HostedTest, IDisposable
         var delegates = HotMgr.appDomain!.Delegates;
         Assert.True(delegates.IsRegistered(typeof(Action<ContentHandle<TextAsset>>)));
         Assert.True(delegates.IsRegistered(typeof(Action<>).MakeGenericType(ScriptType("TitleConfig"))));
-        Assert.Contains("HotScriptInit.Init", Messages(LogSeverity.Normal));
+        // Its engine-log call went through the redirection: the line carries the script's stack trace.
+        Assert.Contains(Messages(LogSeverity.Normal), m => m.StartsWith("HotScriptInit.Init\n") && m.Contains("at HotScripts.HotScriptInit.Init"));
         Assert.False(SampleFactory.IsEncodeJson);
 
         // The script manager is registered through its adaptor and was initialised: it listens for the start.
@@ -146,10 +149,4 @@ public sealed class HotScriptsTests : HostedTest, IDisposable
         else Assert.Contains(Messages(LogSeverity.Error), m => m.StartsWith(error, StringComparison.Ordinal));
     }
 
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository is not above the tests");
-    }
 }

@@ -62,14 +62,22 @@ public sealed class ILDuiAdapterTests : ScriptBridgeTest
         Assert.Equal(new[] { "BaseCaller.SetParent", "BaseCaller.OnSetAnchorTransform" }, Journal);
     }
 
-    [Fact]
-    public void PooledScriptElementHearsResetAndReturnAndSurvivesReuse()
+    [Theory]
+    [InlineData("""{ "type": "GameScriptFixture.Pooled" }""")]
+    // The system class naming the script class: the copy hands over, and the pool must keep the script's component.
+    [InlineData("""{ "type": "GameFramwork.ILDuiAdapter", "fields": { "ILClassName": "GameScriptFixture.Pooled" } }""")]
+    public void PooledScriptElementHearsResetAndReturnAndSurvivesReuse(string component)
     {
         var pool = new ResPool("Pooled", ObjectTemplate.Parse(
-            """{ "name": "Pooled", "components": [ { "type": "GameScriptFixture.Pooled" } ] }""", "p.json"));
+            $$"""{ "name": "Pooled", "components": [ {{component}} ] }""", "p.json"));
         ResLoader.m_ResPool["Pooled"] = pool;
 
         var first = pool.Dequeue()!;
+        // The frame's end takes down a component that handed over; what the pool gave out lives on.
+        Host.RunFrames(1);
+        Assert.True(Engine.Core.EngineObject.IsAlive(first));
+        Assert.Equal("GameScriptFixture.Pooled", first.GetType().FullName);
+        Assert.Equal("Pooled", first.ResName);
         Assert.Same(first, ((ILDuiAdapter)first).ILInstance);
         Assert.Same(first.Transform, ((DuiAdaper)first).AnchorTransfrom);
         Assert.True(((DuiAdaper)first).IsVisiable);

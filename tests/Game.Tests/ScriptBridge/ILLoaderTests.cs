@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Scripting;
 using Game.Tests.Framework;
+using Game.Tests.Framework.Tables;
 using GameFramwork;
 
 namespace Game.Tests.ScriptBridge;
@@ -60,58 +61,116 @@ public sealed class ILLoaderTests : HostedTest
         Assert.Empty(Messages(LogSeverity.Error));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void WithSymbolsTheDebuggingServiceListensOnItsPortAndMayBeWaitedFor(bool wait)
+    /// <summary>A loader over content that holds the test script assembly (and, when asked, its symbols).</summary>
+    private ILLoader LoaderOverScripts(TableContent content, bool packSymbols = false)
     {
-        using var content = new TableContent();
         var folder = Path.Combine(content.ContentDirectory, "hot");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "HotScriptsDll.dll"), ScriptBridgeTest.AssemblyBytes);
+        if (packSymbols) File.WriteAllBytes(Path.Combine(folder, "HotScriptsDllPdb.pdb"), ScriptBridgeTest.SymbolBytes);
         Host.World.Content.ConfigurePackaged(content.Build());
-        ILLoader.DebuggerWaitMilliseconds = 10;
-        var loader = new SceneObject("loader").AddComponent<ILLoader>();
+        return new SceneObject("loader").AddComponent<ILLoader>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithSymbolsTheDebuggingServiceListensAndTheWaitSleepsOnceMoreAfterTheDebuggerCame(bool wait)
+    {
+        using var content = new TableContent();
+        var loader = LoaderOverScripts(content);
+        loader.DebuggerPort = 0;
         loader.WaitForDebugger = wait;
         loader.m_HotScriptsDllPdb = new TextAsset("HotScriptsDllPdb", ScriptBridgeTest.SymbolBytes);
-        bool over = false;
-        loader.OnInitOver += () => over = true;
-        // A debugger that keeps trying to connect until the service is up.
-        using var stop = new CancellationTokenSource();
-        _ = Task.Run(async () =>
+        // Each sleep notes whether a debugger was there when it began; the first one brings the debugger.
+        var sleeps = new List<bool>();
+        System.Net.Sockets.TcpClient? debugger = null;
+        loader.SleepWhileWaiting = _ =>
         {
-            if (!wait) return;
-            while (!stop.IsCancellationRequested)
-            {
-                var client = new System.Net.Sockets.TcpClient();
-                try
-                {
-                    await client.ConnectAsync(System.Net.IPAddress.Loopback, ILLoader.DebuggerPort, stop.Token);
-                    await Task.Delay(Timeout.Infinite, stop.Token);
-                }
-                catch (Exception)
-                {
-                    client.Dispose();
-                    if (!stop.IsCancellationRequested) await Task.Delay(10);
-                }
-            }
-        });
+            var domain = HotMgr.appDomain!;
+            sleeps.Add(domain.IsDebuggerAttached);
+            if (debugger is not null) return;
+            debugger = new System.Net.Sockets.TcpClient();
+            debugger.Connect(System.Net.IPAddress.Loopback, domain.DebugService!.Port);
+            debugger.GetStream().ReadByte();
+        };
+        int sleepsBeforeInit = -1;
+        loader.OnInitOver += () => sleepsBeforeInit = sleeps.Count;
         try
         {
             loader.InitIL();
-            Host.RunUntil(() => over || Messages(LogSeverity.Error).Any(), maxFrames: 1_000_000);
+            Host.RunUntil(() => sleepsBeforeInit >= 0 || Messages(LogSeverity.Error).Any(), maxFrames: 1_000_000);
 
-            Assert.True(over);
             var service = HotMgr.appDomain!.DebugService!;
             Assert.True(service.IsRunning);
-            Assert.Equal(ILLoader.DebuggerPort, service.Port);
             Assert.Equal(System.Net.IPAddress.Loopback, service.EndPoint!.Address);
-            Assert.Equal(wait, HotMgr.appDomain.IsDebuggerAttached);
+            // Not waiting: no sleep at all. Waiting: asked (no), slept; asked (yes), slept once more; then the entry.
+            Assert.Equal(wait ? new[] { false, true } : Array.Empty<bool>(), sleeps);
+            Assert.Equal(sleeps.Count, sleepsBeforeInit);
         }
         finally
         {
-            ILLoader.DebuggerWaitMilliseconds = 1000;
-            stop.Cancel();
+            debugger?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void AskedToDebugTheLoaderTakesTheSymbolsFromTheContent()
+    {
+        using var content = new TableContent();
+        var loader = LoaderOverScripts(content, packSymbols: true);
+        loader.DebugScripts = true;
+        loader.DebuggerPort = 0;
+        bool over = false;
+        loader.OnInitOver += () => over = true;
+
+        loader.InitIL();
+        Host.RunUntil(() => over || Messages(LogSeverity.Error).Any(), maxFrames: 1_000_000);
+
+        Assert.True(over);
+        Assert.NotNull(loader.m_HotScriptsDllPdb);
+        Assert.True(HotMgr.appDomain!.DebugService!.IsRunning);
+    }
+
+    /// <summary>The shipped port, which another process (or another test run) may hold for a while.</summary>
+    [SkippableFact]
+    public void UnlessToldOtherwiseTheServiceListensOnTheShippedPort()
+    {
+        Skip.IfNot(WaitForFreePort(ILLoader.DefaultDebuggerPort, TimeSpan.FromSeconds(10)),
+            $"another process holds port {ILLoader.DefaultDebuggerPort}; the shipped port cannot be tried here");
+        using var content = new TableContent();
+        var loader = LoaderOverScripts(content);
+        loader.m_HotScriptsDllPdb = new TextAsset("HotScriptsDllPdb", ScriptBridgeTest.SymbolBytes);
+        bool over = false;
+        loader.OnInitOver += () => over = true;
+
+        loader.InitIL();
+        Host.RunUntil(() => over || Messages(LogSeverity.Error).Any(), maxFrames: 1_000_000);
+
+        // Taken between the probe and the start by someone else: the service says so in the log.
+        Skip.If(Messages(LogSeverity.Error).Any(m => m.Contains("cannot listen")), "the port was taken meanwhile");
+        Assert.True(over);
+        Assert.Equal(ILLoader.DefaultDebuggerPort, HotMgr.appDomain!.DebugService!.Port);
+    }
+
+    private static bool WaitForFreePort(int port, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            try
+            {
+                probe.Start();
+                probe.Stop();
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                if (clock.Elapsed > limit) return false;
+                // Waiting for another process to let go of the port, not for this test's own work.
+                Thread.Sleep(100);
+            }
         }
     }
 

@@ -64,6 +64,29 @@ public sealed class ILRegisterTests : ScriptBridgeTest
         Assert.DoesNotContain(Messages(LogSeverity.Warning), m => m.StartsWith("quiet"));
     }
 
+    [Fact]
+    public void AScriptsOwnEngineLogAndPrintCallsGoThroughTheGameLevelWithTheScriptsStackTrace()
+    {
+        LogMgr.Level = LogLevel.Warning;
+        ScriptType("Talker").GetMethod("TellEngine")!.Invoke(null, new object[] { "engine" });
+        ScriptType("Printer").GetMethod("Say")!.Invoke(null, new object[] { "printed" });
+        Engine.Diagnostics.Log.Info("from the system");
+
+        // Below the level: neither the script's info nor its print; the system's own call is written as it stands.
+        Assert.Equal(["from the system"], Messages(LogSeverity.Normal));
+        foreach (var (severity, text) in new[] { (LogSeverity.Warning, "engine (warning)"), (LogSeverity.Error, "engine (error)") })
+        {
+            var parts = Assert.Single(Messages(severity)).Split('\n', 2);
+            Assert.Equal(text, parts[0]);
+            Assert.Contains("GameScriptFixture.Talker.TellEngine", parts[1]);
+        }
+
+        LogMgr.Level = LogLevel.Normal;
+        ScriptType("Printer").GetMethod("Say")!.Invoke(null, new object[] { "printed" });
+        var printed = Assert.Single(Messages(LogSeverity.Normal), m => m.StartsWith("printed"));
+        Assert.Contains("GameScriptFixture.Printer.Say", printed.Split('\n', 2)[1]);
+    }
+
     private static bool s_Redirected;
 
     /// <summary>A log front as the system's own would ask for its redirection.</summary>

@@ -58,4 +58,20 @@ public sealed class ResPreLoaderTests : HostedTest
         Assert.True(holder.IsDestroyed);
         Assert.Equal(0, FramworkEventManager.OnSDKInitOver.HandlerCount);
     }
+
+    [Fact]
+    public void TablesThatCannotBeLoadedFailTheStart()
+    {
+        new SceneObject("ResPreLoader").AddComponent<ResPreLoader>();
+        var progress = StartupProgress.Of(Host.World);
+
+        // No content is installed: the table label cannot be loaded.
+        FramworkEventManager.OnSDKInitOver.BroadCastEvent();
+        Assert.Equal(StartupStage.LoadingTables, progress.Stage);
+        Host.RunUntil(() => progress.IsOver, maxFrames: 1_000_000);
+
+        Assert.Equal(StartupStage.Failed, progress.Stage);
+        Assert.Equal("the configuration tables could not be loaded; see the log", progress.FailureReason);
+        Assert.False(SampleFactory.IsInitOver);
+    }
 }

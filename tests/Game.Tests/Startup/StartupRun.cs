@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Publisher;
-using Engine.Templates;
 using GameFramwork;
 
 namespace Game.Tests.Startup;
@@ -14,11 +13,11 @@ namespace Game.Tests.Startup;
 /// </summary>
 internal sealed class StartupRun : IDisposable
 {
-    public StartupRun(StartupContent content, string packaged, PublisherSettings? publisher = null, bool waitForServer = false)
+    public StartupRun(StartupContent content, string packaged, PublisherSettings? publisher = null, bool waitForServer = false,
+        StartupOptions? options = null)
     {
         m_WaitForServer = waitForServer;
-        GameStatics.Reset();
-        Host = new HeadlessHost(new HostOptions { PersistentDirectory = content.FreshPersistent(), PackagedDirectory = packaged });
+        Host = GameHost.Headless(new HostOptions { PersistentDirectory = content.FreshPersistent(), PackagedDirectory = packaged });
         // The services and the loading workers log from their own threads.
         Host.World.Log.AddSink(entry =>
         {
@@ -33,11 +32,16 @@ internal sealed class StartupRun : IDisposable
         FramworkEventManager.InitResPoolOver.AddEventHandler(() => Events.Add("InitResPoolOver"));
         FramworkEventManager.OnGameStart.AddEventHandler(() => Events.Add("OnGameStart"));
         Host.FrameEnded += HookStartCanvas;
+        Startup = StartupProgress.Of(Host.World);
+        Startup.Changed += stage => Stages.Add(stage);
 
-        var options = new TemplateReadOptions { Layers = Host.World.Layers };
-        Assert.True(SceneTemplate.TryLoad(content.FirstScene, out var scene, options, Host.World.Log));
-        Host.World.LoadScene(scene, Engine.Core.SceneLoadMode.Single);
+        Assert.True(GameStart.Begin(Host.World, content.FirstScene, options ?? new StartupOptions(), out var error), error);
     }
+
+    public StartupProgress Startup { get; }
+
+    /// <summary>Every stage the start-up entered, in order.</summary>
+    public List<StartupStage> Stages { get; } = new();
 
     private readonly bool m_WaitForServer;
 
@@ -78,12 +82,8 @@ internal sealed class StartupRun : IDisposable
 
     public StartupRun RunUntilGameStart() => RunUntil(r => r.Events.Contains("OnGameStart"));
 
-    /// <summary>Frames on for a while of real time, so that anything still to come has had its chance.</summary>
-    public void RunOnFor(double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) Host.RunFrame();
-    }
+    /// <summary>Runs until the start-up is over (started or failed).</summary>
+    public StartupRun RunUntilOver() => RunUntil(r => r.Startup.IsOver);
 
     /// <summary>Where the launcher hooks in too: the canvas's updater exists from the end of the frame that made it.</summary>
     private void HookStartCanvas()
@@ -93,7 +93,6 @@ internal sealed class StartupRun : IDisposable
         Host.FrameEnded -= HookStartCanvas;
         Updater = updater;
         updater.WaitForSetServerURL = m_WaitForServer;
-        updater.Channel = "test";
         updater.UpdatePersent += value =>
         {
             Progress.Add(value);

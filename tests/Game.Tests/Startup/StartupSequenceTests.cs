@@ -23,7 +23,11 @@ public sealed class StartupSequenceTests : IClassFixture<StartupContent>
         var world = run.Host.World;
 
         Assert.Equal(s_AllEvents, run.Events);
+        Assert.Equal([StartupStage.Updating, StartupStage.LoadingScripts, StartupStage.OpeningScene, StartupStage.LoggingIn,
+            StartupStage.LoadingTables, StartupStage.FillingPools, StartupStage.Started], run.Stages);
         Assert.Empty(run.Messages(LogSeverity.Error));
+        // The updater sends the publisher component's channel, whichever host runs the game.
+        Assert.Equal("official", run.Updater!.Channel);
         // The first-run copy installed the packaged content, which everything after the update was read from.
         Assert.True(File.Exists(Path.Combine(world.App!.PersistentDirectory, "catalog.json")));
         Assert.False(Engine.UI.Localization.IsUpdate);
@@ -93,9 +97,14 @@ public sealed class StartupSequenceTests : IClassFixture<StartupContent>
         var publisher = new PublisherSettings { CallbackDelayMilliseconds = 0, LoginFailures = -1 };
         using var run = new StartupRun(m_Content, m_Content.WithScripts, publisher);
         run.RunUntil(_ => GameComponent.Instance is { SDKState: SDKStateEnum.LoginFailed });
-        run.RunOnFor(0.3);
+        // Once the services' answers have ended and what they handed over has run, nothing is left that could
+        // load the tables.
+        Assert.True(run.Services.WaitUntilAnswered(TimeSpan.FromSeconds(10)));
+        run.Host.RunFrames(2);
 
         Assert.Equal(["OnResUpdateOver", "OnInitOver"], run.Events);
+        // A later login may still succeed: the start-up waits at the login, it has not failed.
+        Assert.Equal(StartupStage.LoggingIn, run.Startup.Stage);
         Assert.Contains(run.Messages(LogSeverity.Normal), m => m.Contains("登录失败---code:40001---msg:visitor login refusedloginMode:"));
         Assert.False(SampleFactory.IsInitOver);
         Assert.DoesNotContain(run.Messages(LogSeverity.Normal), m => m.EndsWith("--------   Json"));
@@ -105,15 +114,77 @@ public sealed class StartupSequenceTests : IClassFixture<StartupContent>
     [Fact]
     public void WithoutTheScriptAssemblyTheStartUpStopsAfterTheUpdate()
     {
-        using var run = new StartupRun(m_Content, m_Content.WithoutScripts);
-        run.RunUntil(r => r.Messages(LogSeverity.Error).Any());
-        run.RunOnFor(0.3);
+        using var run = new StartupRun(m_Content, m_Content.WithoutScripts).RunUntilOver();
 
+        Assert.Equal(StartupStage.Failed, run.Startup.Stage);
+        Assert.Contains("\"HotScriptsDll\" could not be loaded", run.Startup.FailureReason);
         Assert.Equal(["OnResUpdateOver"], run.Events);
         Assert.Contains("加载热更代码失败 文件名：HotScriptsDll", run.Messages(LogSeverity.Error));
         Assert.Null(run.Host.World.GetScene("Battle"));
         Assert.Equal(SDKStateEnum.Idle, GameComponent.Instance.SDKState);
         Assert.Equal(0.7f, run.Progress[^1]);
+    }
+
+    [Fact]
+    public void InstalledContentThatCannotBeMendedStopsTheStartBeforeTheScripts()
+    {
+        // The packaged content itself misses a bundle its manifest names: nothing can mend the installation.
+        string packaged = Path.Combine(Path.GetTempPath(), "adventure-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Engine.Platform.FileStore.CopyDirectory(m_Content.WithScripts, packaged, overwrite: false);
+            string bundles = Engine.Content.ContentLayout.PackagedBundleDirectory(packaged);
+            File.Delete(Directory.GetFiles(bundles, "tables*.bundle").Single());
+
+            using var run = new StartupRun(m_Content, packaged).RunUntilOver();
+
+            Assert.Equal(StartupStage.Failed, run.Startup.Stage);
+            Assert.Contains("the installed content is damaged", run.Startup.FailureReason);
+            Assert.Equal(["OnResUpdateOver"], run.Events);
+        }
+        finally
+        {
+            Directory.Delete(packaged, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AMainSceneThatCannotBeLoadedFailsTheStartEvenThoughTheServicesStart()
+    {
+        using var run = new StartupRun(m_Content, m_Content.WithScripts);
+        run.RunUntil(_ => GameInit.Ins is not null);
+        GameInit.Ins!.NextSceneName = "NoSuchScene";
+        var watch = new StartupWatch(run.Host);
+
+        Assert.False(watch.Run(30, playerPresent: false, out string message));
+
+        Assert.Equal(StartupStage.Failed, run.Startup.Stage);
+        Assert.StartsWith("The start-up failed: the scene \"NoSuchScene\" could not be loaded", message);
+        Assert.DoesNotContain("The game started", message);
+        Assert.Contains(run.Messages(LogSeverity.Error), m => m.StartsWith("The start-up failed: the scene \"NoSuchScene\""));
+        // The services were started all the same; whatever follows cannot make it a started game any more.
+        Assert.True(GameComponent.Instance.IsSceneLoadOver);
+        run.RunUntil(r => r.Events.Contains("OnGameStart"));
+        Assert.Equal(StartupStage.Failed, run.Startup.Stage);
+    }
+
+    [Fact]
+    public void TheWatchReportsTheGameStartAndWhereAStartThatRunsOutOfTimeStands()
+    {
+        using (var run = new StartupRun(m_Content, m_Content.WithScripts))
+        {
+            var watch = new StartupWatch(run.Host);
+            Assert.True(watch.Run(30, playerPresent: false, out string message), message);
+            Assert.StartsWith("The game started after ", message);
+            Assert.True(watch.Frames > 0);
+        }
+        var never = new PublisherSettings { CallbackDelayMilliseconds = 0, LoginFailures = -1 };
+        using (var run = new StartupRun(m_Content, m_Content.WithScripts, never))
+        {
+            run.RunUntil(_ => GameComponent.Instance is { SDKState: SDKStateEnum.LoginFailed });
+            Assert.False(new StartupWatch(run.Host).Run(0.05, playerPresent: false, out string message));
+            Assert.Contains("within 0.05 s): the login failed.", message);
+        }
     }
 
     private static List<string> EntryCalls() =>

@@ -104,12 +104,17 @@ public sealed class StartupUpdateTests : IClassFixture<StartupUpdateContent>
             if (!asked && view?.confirmFrame is { ActiveSelf: true })
             {
                 asked = true;
+                Assert.Equal(StartupStage.WaitingForPlayer, r.Startup.Stage);
+                Assert.StartsWith("the content update asks whether to download ", r.Startup.Question);
                 view.yes!.OnClick.Invoke();
             }
             return r.Events.Contains("OnGameStart");
         });
 
         Assert.True(asked, "the download was not asked about");
+        Assert.Equal([StartupStage.Updating, StartupStage.WaitingForPlayer, StartupStage.Updating, StartupStage.LoadingScripts],
+            run.Stages.Take(4));
+        Assert.Contains(run.Messages(LogSeverity.Normal), m => m.StartsWith("url   :") && m.Contains("Platform=android_official&"));
         Assert.Equal(["OnResUpdateOver", "OnInitOver", "OnSDKInitOver", "InitJsonOver", "InitResPoolOver", "OnGameStart"], run.Events);
         Assert.Contains("update to version: " + StartupUpdateContent.NewVersion, run.Messages(LogSeverity.Normal));
         Assert.Equal(StartupUpdateContent.NewVersion, versionAtEnd);
@@ -118,5 +123,54 @@ public sealed class StartupUpdateTests : IClassFixture<StartupUpdateContent>
         Assert.Equal("新版本", Engine.UI.Localization.Get("UpdateMarker"));
         Assert.Equal(1f, run.Progress[^1]);
         Assert.Empty(run.Messages(LogSeverity.Error));
+    }
+
+    private StartupRun AnsweredRun(UpdateAnswer answer)
+    {
+        var run = new StartupRun(m_Content.Game, m_Content.Old, waitForServer: true, options: new StartupOptions
+        {
+            ServerUrl = m_Content.ServerUrl,
+            ManifestPublicKey = m_Content.PublicKey,
+            UpdateAnswer = answer,
+        });
+        return run;
+    }
+
+    [Theory]
+    [InlineData(UpdateAnswer.Accept, StartupUpdateContent.NewVersion)]
+    [InlineData(UpdateAnswer.Decline, "1.1.61")]
+    public void AnAnswerGivenByTheHostIsTakenWithoutAskingThePlayer(UpdateAnswer answer, string version)
+    {
+        using var run = AnsweredRun(answer);
+        bool asked = false;
+        run.RunUntil(r =>
+        {
+            asked |= GameInit.Ins?.GetComponentInChildren<ResUpdateView>(includeInactive: true)?.confirmFrame is { ActiveSelf: true };
+            return r.Startup.IsOver;
+        });
+
+        Assert.False(asked);
+        Assert.Equal(StartupStage.Started, run.Startup.Stage);
+        Assert.DoesNotContain(StartupStage.WaitingForPlayer, run.Stages);
+        Assert.Equal(version, ResUpdate.ResourceVersion);
+        Assert.Contains(run.Messages(LogSeverity.Normal), m => m.Contains(answer == UpdateAnswer.Accept ? "is accepted as" : "is declined as"));
+    }
+
+    [Fact]
+    public void AnUnattendedStartThatMeetsTheQuestionSaysSoAndDoesNotStart()
+    {
+        using var run = AnsweredRun(UpdateAnswer.Ask);
+
+        Assert.False(new StartupWatch(run.Host).Run(30, playerPresent: false, out string message));
+
+        Assert.Equal(StartupStage.WaitingForPlayer, run.Startup.Stage);
+        Assert.StartsWith("The start-up needs an answer and nobody is there to give it: the content update asks whether to download ", message);
+        Assert.Contains("--accept-update or --decline-update", message);
+        // A run of a number of frames meets it the same way; with a player at the window it just waits.
+        var frames = new StartupWatch(run.Host);
+        Assert.False(frames.RunFrames(1000, playerPresent: false, out string? unanswered));
+        Assert.Equal(message, unanswered);
+        Assert.True(frames.RunFrames(10, playerPresent: true, out _));
+        Assert.Equal(StartupStage.WaitingForPlayer, run.Startup.Stage);
     }
 }

@@ -39,6 +39,10 @@ public sealed class ManifestNamesTests
     [InlineData("a.patch?x=1")]
     [InlineData("a.patch#frag")]
     [InlineData("%2e%2e%2fcatalog.json")]
+    [InlineData("tables\u202Eeldnub.exe")]
+    [InlineData("\u2066tables.bundle\u2069")]
+    [InlineData("a\u200Fb.bundle")]
+    [InlineData("a\u061Cb.bundle")]
     public void PathsDrivesAndUnsafeNamesAreRejected(string? name) => Assert.False(ManifestNames.IsFileName(name));
 
     [Fact]

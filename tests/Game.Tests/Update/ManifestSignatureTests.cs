@@ -62,7 +62,7 @@ public sealed class ManifestSignatureTests : IDisposable
     public static TheoryData<string, string> Rejections => new()
     {
         { "unsigned", "not signed" },
-        { "empty signature", "not signed" },
+        { "empty signature", "is empty" },
         { "wrong key", "does not match" },
         { "tampered manifest", "does not match" },
         { "truncated signature", "does not match" },
@@ -103,12 +103,14 @@ public sealed class ManifestSignatureTests : IDisposable
     [InlineData("unsigned", "not signed")]
     [InlineData("signed, unsafe name", "not a plain file name")]
     [InlineData("signed, not a manifest", "<Bundles> is missing")]
+    [InlineData("signed, no version", "names no <Version>")]
     public void ARemoteManifestIsAcceptedOnlySignedWellFormedAndWithPlainNames(string kind, string? reason)
     {
         Setting.ManifestPublicKey = PublicPem;
         string text = kind switch
         {
-            "signed, unsafe name" => "<BundleInfo><Bundles><SingleBundleInfo><Name>../x</Name></SingleBundleInfo></Bundles><UpdateInfo/></BundleInfo>",
+            "signed, unsafe name" => "<BundleInfo><Bundles><SingleBundleInfo><Name>../x</Name></SingleBundleInfo></Bundles><UpdateInfo/><Version>1.1.62</Version></BundleInfo>",
+            "signed, no version" => "<BundleInfo><Bundles/><UpdateInfo/><Version> </Version></BundleInfo>",
             "signed, not a manifest" => "<BundleInfo><UpdateInfo/></BundleInfo>",
             _ => "<BundleInfo><Bundles/><UpdateInfo/><Version>1.1.62</Version></BundleInfo>",
         };

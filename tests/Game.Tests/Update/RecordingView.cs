@@ -18,4 +18,15 @@ internal sealed class RecordingView : IResUpdateView
     }
 
     public void UpdateForced(ResUpdate.UrlVersionResult result) => Notices.Add(result);
+
+    /// <summary>When set, the player cancels as soon as the downloads begin.</summary>
+    public ResUpdate? CancelDownloadsOf { get; set; }
+
+    public List<bool> CancelShown { get; } = new();
+
+    public void ShowDownloadCancel(bool visible)
+    {
+        CancelShown.Add(visible);
+        if (visible) CancelDownloadsOf?.CancelDownload();
+    }
 }

@@ -24,6 +24,7 @@ public sealed class ResUpdateFailureTests : IClassFixture<ResUpdateFixture>, IDi
         Assert.Contains(run.Warnings, w => w.Contains(expectedWarning, StringComparison.Ordinal));
         Assert.Equal(1, run.Completions);
         Assert.Equal(0.7f, run.Progress[^1]);
+        Assert.False(Directory.Exists(Path.Combine(m_Persistent, "tempBundles")), "the failed update's files were left behind");
     }
 
     [Theory]
@@ -33,6 +34,11 @@ public sealed class ResUpdateFailureTests : IClassFixture<ResUpdateFixture>, IDi
     [InlineData("dotdot", "is not a plain file name")]
     [InlineData("unsigned", "is not signed")]
     [InlineData("badsig", "does not match the manifest")]
+    [InlineData("emptysig", "signature (bundleInfo.txt.sig) is empty")]
+    [InlineData("huge", BundleHelper.BundleInfoName + " error:  the answer is larger than 1048576 bytes")]
+    [InlineData("substituted", "has the checksum")]
+    [InlineData("resized", ".vcdiff error:  the answer is larger than")]
+    [InlineData("short", "beyond the limit of 100")]
     public void ABrokenPatchDirectoryKeepsTheInstalledContent(string appVersion, string warning)
     {
         using var run = Run(appVersion);
@@ -40,9 +46,9 @@ public sealed class ResUpdateFailureTests : IClassFixture<ResUpdateFixture>, IDi
         if (appVersion == "md5")
             Assert.Contains(run.Warnings, w => w.StartsWith(m_Content.PatchedBundle + "  md5 not match newbundle:") &&
                                                w.EndsWith("   remotebundle:AAAAAAAAAAAAAAAAAAAAAA=="));
-        // Names and signatures are checked before anything is written.
-        if (appVersion is "dotdot" or "unsigned" or "badsig")
-            Assert.False(Directory.Exists(Path.Combine(m_Persistent, "tempBundles")));
+        // A patch that is not the one the manifest describes never reaches the decoder.
+        if (appVersion is "substituted" or "resized")
+            Assert.DoesNotContain(run.Messages, m => m.StartsWith("开始处理bundle:"));
     }
 
     [Fact]
@@ -58,8 +64,10 @@ public sealed class ResUpdateFailureTests : IClassFixture<ResUpdateFixture>, IDi
     {
         using (var unreachable = Run("good", "http://127.0.0.1:9"))
             AssertKept(unreachable, "127.0.0.1:9");
-        using var garbage = Run("good", m_Content.ServerUrl + "/patches/garbage");
-        AssertKept(garbage, "the version answer");
+        using (var garbage = Run("good", m_Content.ServerUrl + "/patches/garbage"))
+            AssertKept(garbage, "the version answer");
+        using var endless = Run("good", m_Content.ServerUrl + "/patches/endless");
+        AssertKept(endless, "the answer is larger than 65536 bytes");
     }
 
     [Fact]
@@ -70,6 +78,30 @@ public sealed class ResUpdateFailureTests : IClassFixture<ResUpdateFixture>, IDi
         run.Update.DownloadTimeoutSeconds = 0.5f;
         run.Run();
         AssertKept(run, BundleHelper.BundleInfoName + " error:  Request timeout");
+    }
+
+    [Fact]
+    public void ADownloadHasAnOverallDeadlineBesideTheIdleOne()
+    {
+        using var run = new UpdateRun(m_Persistent, m_Content.Old, "good", m_Content.StalledServerUrl, m_Content.PublicKey);
+        run.Update.DownloadTimeoutSeconds = 60;
+        run.Update.DownloadDeadlineSeconds = 0.5f;
+        run.Run();
+        AssertKept(run, BundleHelper.BundleInfoName + " error:  Download deadline (0.5 s) passed");
+    }
+
+    [Theory]
+    [InlineData("good", false)]
+    [InlineData("forced", true)]
+    public void ThePlayerCancellingTheDownloadKeepsTheInstalledContentAndQuitsWhenForced(string appVersion, bool quits)
+    {
+        var view = new RecordingView();
+        using var run = new UpdateRun(m_Persistent, m_Content.Old, appVersion, m_Content.ServerUrl, m_Content.PublicKey, view);
+        view.CancelDownloadsOf = run.Update;
+        run.Run();
+        AssertKept(run, "the download was cancelled");
+        Assert.Equal([true, false], view.CancelShown);
+        Assert.Equal(quits, run.Host.World.QuitRequested);
     }
 
     [Fact]

@@ -19,6 +19,19 @@ public sealed class ResUpdateFixture : IAsyncLifetime
     public const string OldVersion = "1.1.61";
     public const string NewVersion = "1.1.62";
 
+    /// <summary>From 1.1.61: adds the bundle "extra.bundle" and drops "text.bundle".</summary>
+    public const string AddingVersion = "1.1.63";
+
+    /// <summary>From 1.1.63: changes both of its bundles.</summary>
+    public const string LaterVersion = "1.1.64";
+
+    /// <summary>The channel whose clients the server sends from 1.1.63 on to 1.1.64.</summary>
+    public const string LaterChannel = "later";
+
+    public const string AddedBundle = "extra.bundle";
+
+    public const string DroppedBundle = "text.bundle";
+
     /// <summary>Application version → the patch directory the server sends it to (target version).</summary>
     public static readonly Dictionary<string, string> Cases = new()
     {
@@ -33,6 +46,12 @@ public sealed class ResUpdateFixture : IAsyncLifetime
         ["dotdot"] = NewVersion + "-dotdot",
         ["unsigned"] = NewVersion + "-unsigned",
         ["badsig"] = NewVersion + "-badsig",
+        ["substituted"] = NewVersion + "-substituted",
+        ["resized"] = NewVersion + "-resized",
+        ["short"] = NewVersion + "-short",
+        ["huge"] = NewVersion + "-huge",
+        ["emptysig"] = NewVersion + "-emptysig",
+        ["adds"] = AddingVersion,
     };
 
     private readonly ECDsa m_Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -46,6 +65,10 @@ public sealed class ResUpdateFixture : IAsyncLifetime
     public string Old => Path.Combine(Root, "v61");
 
     public string New => Path.Combine(Root, "v62");
+
+    public string Adding => Path.Combine(Root, "v63");
+
+    public string Later => Path.Combine(Root, "v64");
 
     public string Patches => Path.Combine(Root, "patches");
 
@@ -75,6 +98,16 @@ public sealed class ResUpdateFixture : IAsyncLifetime
         Write(content, "tables/Fighter.json", Table("fighter-two"));
         Build(content, New, NewVersion);
         PatchDirectoryBuilder.Build(Old, New, Patches, m_Key);
+        Write(content, "tables/Fighter.json", Table("fighter-three"));
+        Directory.Delete(Path.Combine(content, "text"), recursive: true);
+        Write(content, "extra/folder.json", """{ "kind": "text" }""");
+        Write(content, "extra/Notes.txt", string.Concat(Enumerable.Range(0, 200).Select(i => $"note {i}\n")));
+        Build(content, Adding, AddingVersion);
+        PatchDirectoryBuilder.Build(Old, Adding, Patches, m_Key);
+        Write(content, "tables/Fighter.json", Table("fighter-four"));
+        Write(content, "extra/Notes.txt", string.Concat(Enumerable.Range(0, 200).Select(i => $"later note {i}\n")));
+        Build(content, Later, LaterVersion);
+        PatchDirectoryBuilder.Build(Adding, Later, Patches, m_Key);
 
         string good = PatchDir(NewVersion);
         var set = ManifestOf(good).Element("UpdateInfo")!.Element("UpdateBundleInfo")!;
@@ -86,18 +119,24 @@ public sealed class ResUpdateFixture : IAsyncLifetime
         Variant("md5", m => m.Element("Bundles")!.Elements().Single(b => b.Element("Name")!.Value == PatchedBundle)
             .Element("Md5")!.Value = "AAAAAAAAAAAAAAAAAAAAAA==");
         Variant("catalog", m => m.Element("CatalogMd5")!.Value = "AAAAAAAAAAAAAAAAAAAAAA==");
-        string truncated = Variant("truncated", _ => { });
         byte[] patch = File.ReadAllBytes(Path.Combine(good, patchFile));
-        File.WriteAllBytes(Path.Combine(truncated, patchFile), patch[..(patch.Length / 2)]);
-        string decoder = Variant("decoder", _ => { });
         byte[] damaged = (byte[])patch.Clone();
         damaged[0] ^= 0xFF;
-        File.WriteAllBytes(Path.Combine(decoder, patchFile), damaged);
+        // Damaged patches that the signed manifest describes as they are: the decoder is the one to refuse them.
+        ReplacePatch("truncated", patchFile, patch[..(patch.Length / 2)], describe: true);
+        ReplacePatch("decoder", patchFile, damaged, describe: true);
+        // Substituted ones: the manifest describes the good patch.
+        ReplacePatch("substituted", patchFile, damaged, describe: false);
+        ReplacePatch("resized", patchFile, [.. patch, 0], describe: false);
+        Variant("short", m => m.Element("Bundles")!.Elements().Single(b => b.Element("Name")!.Value == PatchedBundle)
+            .Element("Length")!.Value = "100");
+        Variant("huge", m => m.Add(new XComment(new string(' ', (int)ResUpdate.MaxManifestBytes))));
+        File.WriteAllBytes(Path.Combine(Variant("emptysig", _ => { }), ManifestSignature.SignatureName), []);
         File.Delete(Path.Combine(Variant("missing", _ => { }), patchFile));
         Variant("twosets", m => m.Element("UpdateInfo")!.Add(new XElement(m.Element("UpdateInfo")!.Element("UpdateBundleInfo")!)));
         Variant("ghost", m => m.Element("UpdateInfo")!.Element("UpdateBundleInfo")!.Element("Infos")!.Add(
             new XElement("SingleBundleUpdateInfo", new XElement("Name", "ghost.bundle"), new XElement("PatchFile", patchFile),
-                new XElement("Md5", ""), new XElement("Length", patch.Length))));
+                new XElement("Md5", BundleHelper.CaculateCheckSum(patch)), new XElement("Length", patch.Length))));
         Variant("dotdot", m => m.Element("UpdateInfo")!.Element("UpdateBundleInfo")!.Element("Infos")!
             .Element("SingleBundleUpdateInfo")!.Element("Name")!.Value = "../" + PatchedBundle);
         File.Delete(Path.Combine(Variant("unsigned", _ => { }), ManifestSignature.SignatureName));
@@ -117,8 +156,12 @@ public sealed class ResUpdateFixture : IAsyncLifetime
         // A "server" whose version answer is not an answer: a static file where the request lands.
         Directory.CreateDirectory(Path.Combine(Patches, "garbage"));
         File.WriteAllText(Path.Combine(Patches, "garbage", "GetVersion"), "this is not a scrambled answer!");
+        // One whose answer goes on far beyond any real one.
+        Directory.CreateDirectory(Path.Combine(Patches, "endless"));
+        File.WriteAllText(Path.Combine(Patches, "endless", "GetVersion"), new string('A', 4 * (int)ResUpdate.MaxVersionAnswerBytes));
 
         var rules = new StringBuilder("{ \"rules\": [\n");
+        rules.Append($"  {{ \"platform\": \"android_{LaterChannel}\", \"answer\": \"content\", \"contentVersion\": \"{LaterVersion}\" }},\n");
         foreach (var (app, target) in Cases)
             rules.Append($"  {{ \"clientVersion\": \"{app}\", \"answer\": \"content\", \"contentVersion\": \"{target}\" }},\n");
         rules.Append("  { \"clientVersion\": \"notice\", \"answer\": \"app\", \"url\": \"https://example.com/get\", \"notice\": \"请更新\" },\n");
@@ -183,6 +226,19 @@ public sealed class ResUpdateFixture : IAsyncLifetime
         File.WriteAllBytes(Path.Combine(directory, BundleHelper.BundleInfoName), bytes);
         File.WriteAllBytes(Path.Combine(directory, ManifestSignature.SignatureName), ManifestSignature.Sign(bytes, m_Key));
         return directory;
+    }
+
+    /// <summary>A variant whose patch file is <paramref name="bytes"/>, described by the manifest as it is or not.</summary>
+    private void ReplacePatch(string name, string patchFile, byte[] bytes, bool describe)
+    {
+        Variant(name, m =>
+        {
+            File.WriteAllBytes(Path.Combine(PatchDir(Cases[name]), patchFile), bytes);
+            if (!describe) return;
+            var info = m.Descendants("SingleBundleUpdateInfo").Single(i => i.Element("PatchFile")!.Value == patchFile);
+            info.Element("Length")!.Value = bytes.Length.ToString();
+            info.Element("Md5")!.Value = BundleHelper.CaculateCheckSum(bytes)!;
+        });
     }
 
     private static XElement ManifestOf(string directory) =>

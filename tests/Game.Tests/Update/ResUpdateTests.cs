@@ -39,7 +39,7 @@ public sealed class ResUpdateTests : IClassFixture<ResUpdateFixture>, IDisposabl
             Assert.True(File.Exists(Path.Combine(m_Persistent, name)), name);
 
         // A file changed since would be overwritten by a second copy.
-        string marker = Path.Combine(ContentLayout.InstalledBundleDirectory(m_Persistent), m_Content.PatchedBundle);
+        string marker = Path.Combine(m_Persistent, ContentLayout.LinkFileName);
         File.WriteAllText(marker, "changed after the copy");
         using var second = Start("good", online: false).Run();
         Assert.Equal("changed after the copy", File.ReadAllText(marker));
@@ -121,27 +121,54 @@ public sealed class ResUpdateTests : IClassFixture<ResUpdateFixture>, IDisposabl
         Assert.Equal(1, run.Completions);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    public void AnUpdateCutShortInTheSwapIsRecoveredAtTheNextStart(int lastStep)
+    public static TheoryData<string, int> SwapCuts()
     {
-        using (var cut = Start("good", online: true))
+        var cuts = new TheoryData<string, int>();
+        foreach (string appVersion in new[] { "good", "adds" })
+            for (int step = 1; step <= 7; step++)
+                cuts.Add(appVersion, step);
+        return cuts;
+    }
+
+    [Theory]
+    [MemberData(nameof(SwapCuts))]
+    public void AnUpdateCutShortInTheSwapIsRecoveredAtTheNextStart(string appVersion, int lastStep)
+    {
+        using (var cut = Start(appVersion, online: true))
         {
             cut.Update.AfterSwapStep = step => step < lastStep;
             cut.Run();
             Assert.Equal(0, cut.Completions);
         }
-        using var next = Start("good", online: false).Run();
+        using var next = Start(appVersion, online: false).Run();
         Assert.Equal(1, next.Completions);
+        Assert.Equal(ContentHealth.Intact, next.Update.Health);
         if (lastStep < 7) UpdateRun.AssertInstalled(m_Persistent, m_Content.Old, OldManifest);
-        else UpdateRun.AssertInstalled(m_Persistent, m_Content.New, NewManifest);
+        else if (appVersion == "good") UpdateRun.AssertInstalled(m_Persistent, m_Content.New, NewManifest);
+        else UpdateRun.AssertInstalled(m_Persistent, m_Content.Adding, ManifestOf(ResUpdateFixture.AddingVersion));
     }
+
+    [Fact]
+    public void AVersionThatAddsABundleIsInstalledWholeAndTheNextUpdateBuildsOnIt()
+    {
+        string installed = ContentLayout.InstalledBundleDirectory(m_Persistent);
+        using (var run = Start("adds", online: true).Run())
+        {
+            UpdateRun.AssertInstalled(m_Persistent, m_Content.Adding, ManifestOf(ResUpdateFixture.AddingVersion));
+            Assert.True(File.Exists(Path.Combine(installed, ResUpdateFixture.AddedBundle)));
+            Assert.False(File.Exists(Path.Combine(installed, ResUpdateFixture.DroppedBundle)), "a dropped bundle was carried over");
+            Assert.Contains(ResUpdateFixture.DroppedBundle + " is not in version " + ResUpdateFixture.AddingVersion + "; left out", run.Messages);
+            Assert.Empty(run.Warnings);
+        }
+        using var later = Start("adds", online: true);
+        later.Update.Channel = ResUpdateFixture.LaterChannel;
+        later.Run();
+        UpdateRun.AssertInstalled(m_Persistent, m_Content.Later, ManifestOf(ResUpdateFixture.LaterVersion));
+        Assert.Equal(ResUpdateFixture.LaterVersion, ResUpdate.ResourceVersion);
+        Assert.Empty(later.Warnings);
+    }
+
+    private string ManifestOf(string version) => Path.Combine(m_Content.PatchDir(version), BundleHelper.BundleInfoName);
 
     [Fact]
     public void ARecoveryCutShortAfterRestoringTheCatalogIsFinishedAtTheNextStart()

@@ -76,6 +76,14 @@ public sealed class DeviceScoreTests : IDisposable
     }
 
     [Fact]
+    public void TheLoadRunsFullyOptimisedFromItsFirstCall()
+    {
+        // A launch measures once; a first call in unoptimised code gave one machine two levels.
+        var flags = typeof(DeviceScore).GetMethod(nameof(DeviceScore.fib))!.MethodImplementationFlags;
+        Assert.True(flags.HasFlag(System.Reflection.MethodImplAttributes.AggressiveOptimization));
+    }
+
+    [Fact]
     public void Test_RunsTheLoadOffTheMainThread_ThenScoresAndAppliesTheLevel()
     {
         var heard = new List<float>();

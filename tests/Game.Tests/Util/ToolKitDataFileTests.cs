@@ -222,4 +222,22 @@ public sealed class ToolKitDataFileTests : IDisposable
             ToolKit.Reset();
         }
     }
+
+    [Theory]
+    [InlineData("CN", "1天2小时", "1分钟5秒")]
+    [InlineData("EN", "1d2h", "1m5s")]
+    [InlineData("VN", "1 ngày 2 giờ ", "1 phút 5 giây ")]
+    public void GetRemainTime_TakesTheUnitNamesFromTheShippedLocalisation(string language, string days, string minutes)
+    {
+        m_Host.Host.World.MakeCurrent();
+        var table = Engine.UI.LocalizationTable.Of(m_Host.Host.World);
+        foreach (string file in new[] { "content/text/Localization.json", "content/builtin/text/Localization.json" })
+        {
+            Assert.True(table.Load(File.ReadAllText(Path.Combine(TestTools.RepositoryFiles.Root, file))), file);
+            table.Language = language;
+
+            Assert.Equal(days, ToolKit.GetRemainTime(93784));
+            Assert.Equal(minutes, ToolKit.GetRemainTime(65));
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Formats.Vcdiff;
 
 namespace ContentBuilder.Patching;
@@ -64,16 +65,14 @@ public static class PatchCommands
     private static int Apply(string[] args, TextWriter errors)
     {
         if (args.Length != 4) return UsageError(errors, "patch-apply needs SOURCE PATCH OUT");
-        byte[] source = File.ReadAllBytes(args[1]);
+        using var source = new MappedFile(args[1]);
         byte[] patch = File.ReadAllBytes(args[2]);
-        using var target = new MemoryStream();
-        if (!VcdiffDecoder.TryDecode(source, patch, target, out string? error))
-        {
-            errors.WriteLine($"patch-apply: {args[2]} does not apply to {args[1]}: {OneLine(error)}");
-            return Failed;
-        }
-        AtomicFile.Write(args[3], target.GetBuffer().AsSpan(0, (int)target.Length));
-        return 0;
+        string? error = null;
+        // Straight into the output file as windows are decoded: the target is never held whole in memory. A tool's
+        // output is rebuilt from its inputs, so it is not flushed to storage before the rename.
+        if (AtomicFile.TryWrite(args[3], file => VcdiffDecoder.TryDecode(source.Span, patch, file, out error))) return 0;
+        errors.WriteLine($"patch-apply: {args[2]} does not apply to {args[1]}: {OneLine(error ?? "")}");
+        return Failed;
     }
 
     private static int PatchDirectory(string[] args, TextWriter output, TextWriter errors)

@@ -36,6 +36,7 @@ internal static class Adler32
         return (s2 << 16) | s1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ComputeScalar(ReadOnlySpan<byte> data, ref uint s1, ref uint s2)
     {
         uint a = s1;
@@ -77,6 +78,7 @@ internal static class Adler32
     /// one) + (32 − index in block): the first part is 32 × the sum of the byte sums seen before
     /// each step, the second a multiply-add with weights 32..1.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ComputeAvx2(ReadOnlySpan<byte> data, ref uint s1, ref uint s2)
     {
         Vector256<sbyte> weights = Vector256.Create(

@@ -19,27 +19,50 @@ public static class VcdiffDecoder
     private const byte CodeTableFlag = 0x02;
     private const byte ApplicationHeaderFlag = 0x04;
 
+    /// <summary>No limit on the target's length beyond what a stream can hold.</summary>
+    public const long NoLimit = long.MaxValue;
+
     /// <summary>
     /// Decodes <paramref name="patch"/> against <paramref name="source"/> and writes the target to
-    /// <paramref name="output"/> window by window. The layout of every window is checked before
-    /// anything is written, but damage inside a window shows only when it is decoded, so on
-    /// failure the output may already hold the windows before it: decode into a buffer that can
-    /// be thrown away. A <see cref="MemoryStream"/> is grown once to the whole target length.
-    /// Windows that copy from earlier target need a readable, seekable output.
+    /// <paramref name="output"/> window by window, as it is produced. The layout of every window
+    /// is checked before anything is written, but damage inside a window shows only when it is
+    /// decoded, so on failure the output may already hold the windows before it: decode into
+    /// something that can be thrown away. Windows that copy from earlier target read back the
+    /// bytes they use and need a readable, seekable output. Every failure, including running
+    /// out of memory, is a refusal with a message.
     /// </summary>
     public static bool TryDecode(
-        ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch, Stream output, [NotNullWhen(false)] out string? error)
+        ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch, Stream output, [NotNullWhen(false)] out string? error) =>
+        TryDecode(source, patch, output, NoLimit, out error);
+
+    /// <summary>
+    /// As <see cref="TryDecode(ReadOnlySpan{byte}, ReadOnlySpan{byte}, Stream, out string?)"/>, refusing a patch
+    /// whose windows together declare more than <paramref name="maxTargetLength"/> bytes before anything is
+    /// decoded: a caller that knows how large the result should be keeps a patch from claiming more.
+    /// </summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> source,
+        ReadOnlySpan<byte> patch,
+        Stream output,
+        long maxTargetLength,
+        [NotNullWhen(false)] out string? error)
     {
         ArgumentNullException.ThrowIfNull(output);
         try
         {
-            DecodeToStream(source, patch, output);
+            DecodeToStream(source, patch, output, maxTargetLength);
             error = null;
             return true;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException
+                                      or ObjectDisposedException or UnauthorizedAccessException)
         {
             error = e.Message;
+            return false;
+        }
+        catch (OutOfMemoryException)
+        {
+            error = "VCDIFF: not enough memory to decode the patch";
             return false;
         }
     }
@@ -49,61 +72,46 @@ public static class VcdiffDecoder
         ReadOnlySpan<byte> source,
         ReadOnlySpan<byte> patch,
         [NotNullWhen(true)] out byte[]? target,
+        [NotNullWhen(false)] out string? error) =>
+        TryDecode(source, patch, NoLimit, out target, out error);
+
+    /// <summary>Decodes into a new array, refusing a target longer than <paramref name="maxTargetLength"/>.</summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> source,
+        ReadOnlySpan<byte> patch,
+        long maxTargetLength,
+        [NotNullWhen(true)] out byte[]? target,
         [NotNullWhen(false)] out string? error)
     {
+        target = null;
         try
         {
-            target = Decode(source, patch);
-            error = null;
+            using var memory = new MemoryStream();
+            if (!TryDecode(source, patch, memory, Math.Min(maxTargetLength, Array.MaxLength), out error))
+                return false;
+            target = memory.ToArray();
             return true;
         }
-        catch (InvalidDataException e)
+        catch (OutOfMemoryException)
         {
-            target = null;
-            error = e.Message;
+            error = "VCDIFF: not enough memory to decode the patch";
             return false;
         }
     }
 
     /// <summary>Decodes into a new array; a damaged or unsupported patch throws <see cref="InvalidDataException"/>.</summary>
-    public static byte[] Decode(ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch)
-    {
-        int windowsStart = ReadHeader(patch);
-        long total = MeasureTarget(patch, windowsStart);
+    public static byte[] Decode(ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch) =>
+        TryDecode(source, patch, out byte[]? target, out string? error) ? target : throw new InvalidDataException(error);
 
-        // Each window decodes straight into its place; copies from earlier target read the same array.
-        byte[] target = new byte[total];
-        var cache = new VcdiffAddressCache();
-        int written = 0;
-        int position = windowsStart;
-        for (int index = 0; position < patch.Length; index++)
-        {
-            int windowStart = position;
-            VcdiffWindow window = ReadWindow(patch, ref position, index, windowStart);
-            ReadOnlySpan<byte> segment = window.CopiesFromTarget
-                ? SegmentOf(window, target.AsSpan(0, written), index, windowStart)
-                : SegmentOf(window, source, index, windowStart);
-            DecodeWindow(window, segment, patch, target.AsSpan(written, window.TargetLength), cache, index, windowStart);
-            written += window.TargetLength;
-        }
-
-        return target;
-    }
-
-    private static void DecodeToStream(ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch, Stream output)
+    private static void DecodeToStream(ReadOnlySpan<byte> source, ReadOnlySpan<byte> patch, Stream output, long maxTargetLength)
     {
         int position = ReadHeader(patch);
-        long total = MeasureTarget(patch, position);
+        MeasureTarget(patch, position, maxTargetLength);
         long origin = output.CanSeek ? output.Position : 0;
-
-        // Growing a memory stream by doubling costs far more than the decoding itself.
-        if (output is MemoryStream memory && origin + total > memory.Capacity)
-            memory.Capacity = (int)Math.Min(origin + total, Array.MaxLength);
 
         long written = 0;
         var cache = new VcdiffAddressCache();
         byte[]? buffer = null;
-        byte[]? targetSegment = null;
         try
         {
             for (int index = 0; position < patch.Length; index++)
@@ -117,32 +125,22 @@ public static class VcdiffDecoder
                     buffer = ArrayPool<byte>.Shared.Rent(Math.Max(window.TargetLength, 1));
                 }
 
-                ReadOnlySpan<byte> segment;
+                Span<byte> target = buffer.AsSpan(0, window.TargetLength);
                 if (window.CopiesFromTarget)
                 {
                     CheckSegment(window, written, index, windowStart);
                     if (!output.CanSeek || !output.CanRead)
                         throw Fail(index, windowStart, "the window copies from earlier target, which needs a readable, seekable output");
-                    int length = (int)window.SegmentLength;
-                    if (targetSegment == null || targetSegment.Length < length)
-                    {
-                        if (targetSegment != null)
-                            ArrayPool<byte>.Shared.Return(targetSegment);
-                        targetSegment = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
-                    }
-
-                    output.Position = origin + window.SegmentPosition;
-                    output.ReadExactly(targetSegment, 0, length);
+                    var segment = new VcdiffWrittenSegment(output, origin + window.SegmentPosition, window.SegmentLength);
+                    DecodeWindow(window, segment, patch, target, cache, index, windowStart);
                     output.Position = origin + written;
-                    segment = targetSegment.AsSpan(0, length);
                 }
                 else
                 {
-                    segment = SegmentOf(window, source, index, windowStart);
+                    var segment = new VcdiffSpanSegment(SegmentOf(window, source, index, windowStart));
+                    DecodeWindow(window, segment, patch, target, cache, index, windowStart);
                 }
 
-                Span<byte> target = buffer.AsSpan(0, window.TargetLength);
-                DecodeWindow(window, segment, patch, target, cache, index, windowStart);
                 output.Write(target);
                 written += window.TargetLength;
             }
@@ -151,8 +149,6 @@ public static class VcdiffDecoder
         {
             if (buffer != null)
                 ArrayPool<byte>.Shared.Return(buffer);
-            if (targetSegment != null)
-                ArrayPool<byte>.Shared.Return(targetSegment);
         }
     }
 
@@ -160,15 +156,15 @@ public static class VcdiffDecoder
     /// Walks the window headers, which checks the patch's structure before anything is decoded,
     /// and returns the length of the whole target.
     /// </summary>
-    private static long MeasureTarget(ReadOnlySpan<byte> patch, int position)
+    private static long MeasureTarget(ReadOnlySpan<byte> patch, int position, long maxTargetLength)
     {
         long total = 0;
         for (int index = 0; position < patch.Length; index++)
         {
             int windowStart = position;
             total += ReadWindow(patch, ref position, index, windowStart).TargetLength;
-            if (total > Array.MaxLength)
-                throw Fail(index, windowStart, $"target grows beyond {Array.MaxLength} bytes");
+            if (total > maxTargetLength)
+                throw Fail(index, windowStart, $"the target grows to {total} bytes, beyond the limit of {maxTargetLength}");
         }
 
         return total;
@@ -246,14 +242,15 @@ public static class VcdiffDecoder
         }
     }
 
-    private static void DecodeWindow(
+    private static void DecodeWindow<TSegment>(
         VcdiffWindow window,
-        ReadOnlySpan<byte> segment,
+        scoped TSegment segment,
         ReadOnlySpan<byte> patch,
         Span<byte> target,
         VcdiffAddressCache cache,
         int index,
         int windowStart)
+        where TSegment : IVcdiffSegment, allows ref struct
     {
         cache.Reset();
         try

@@ -5,17 +5,23 @@ namespace Engine.Formats.Vcdiff;
 /// <summary>
 /// Runs the instructions of one window into its target buffer. The buffer is exactly the
 /// window's length; every size, data read and address is checked before it is used, so a
-/// damaged window fails instead of writing wrong or out-of-range bytes.
+/// damaged window fails instead of writing wrong or out-of-range bytes. A COPY reads either
+/// the segment or the window decoded so far, never both: one that would run from the end of
+/// the segment into the window is refused.
 /// </summary>
 internal static class VcdiffInstructions
 {
-    public static void Execute(
-        ReadOnlySpan<byte> segment,
+    // A patch is applied once per process: waiting for the tiered compiler to promote this loop
+    // would run most of a large window unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Execute<TSegment>(
+        scoped TSegment segment,
         ReadOnlySpan<byte> data,
         ReadOnlySpan<byte> instructions,
         ReadOnlySpan<byte> addresses,
         Span<byte> target,
         VcdiffAddressCache cache)
+        where TSegment : IVcdiffSegment, allows ref struct
     {
         byte[] type1 = VcdiffCodeTable.Type1;
         byte[] size1 = VcdiffCodeTable.Size1;
@@ -79,22 +85,19 @@ internal static class VcdiffInstructions
 
                     case VcdiffCodeTable.Copy:
                         long address = cache.Decode(segmentLength + t, mode, addresses, ref addressPosition);
-                        int remaining = size;
                         if (address < segmentLength)
                         {
-                            int fromSegment = (int)Math.Min(remaining, segmentLength - address);
-                            segment.Slice((int)address, fromSegment).CopyTo(target.Slice(t, fromSegment));
-                            t += fromSegment;
-                            remaining -= fromSegment;
-                            address = segmentLength;
+                            if (size > segmentLength - address)
+                                throw new InvalidDataException(
+                                    $"COPY of {size} bytes at address {address} runs from the end of the {segmentLength}-byte segment into the target window");
+                            segment.CopyTo(address, target.Slice(t, size));
                         }
-
-                        if (remaining > 0)
+                        else
                         {
-                            CopyWithinTarget(target, (int)(address - segmentLength), t, remaining);
-                            t += remaining;
+                            CopyWithinTarget(target, (int)(address - segmentLength), t, size);
                         }
 
+                        t += size;
                         break;
                 }
             }

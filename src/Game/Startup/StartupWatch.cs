@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Diagnostics;
+using Engine.Hosting;
+
+namespace GameFramwork;
+
+/// <summary>
+/// Runs a host's frames until its start-up is over, for hosts that run the start-up unattended: until the game has
+/// started, the start-up has failed, the update asks a question nobody is there to answer, the host stops, or a
+/// limit of real time has passed (the update, the script load and the login wait on workers and servers, not on
+/// frames). The outcome says which, in words for a console.
+/// </summary>
+public sealed class StartupWatch
+{
+    private readonly Host m_Host;
+    private readonly StartupProgress m_Progress;
+    private string? m_LastProblem;
+
+    public StartupWatch(Host host)
+    {
+        m_Host = host;
+        m_Progress = StartupProgress.Of(host.World);
+        host.World.Log.AddSink(entry =>
+        {
+            // The failure's own line is the outcome; what came before it is the cause.
+            if (entry.Severity >= LogSeverity.Warning && !entry.Message.StartsWith(StartupProgress.FailurePrefix, StringComparison.Ordinal))
+                m_LastProblem = entry.Message;
+        });
+    }
+
+    /// <summary>Frames run by the last <see cref="Run"/> or <see cref="RunFrames"/>.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the start-up is over or cannot get on. With <paramref name="playerPresent"/> false a
+    /// question of the update ends the run at once. True once the game has started; <paramref name="message"/>
+    /// says what happened either way.
+    /// </summary>
+    public bool Run(double limitSeconds, bool playerPresent, out string message)
+    {
+        var clock = Stopwatch.StartNew();
+        Frames = 0;
+        while (!m_Progress.IsOver && !m_Host.ShouldStop && clock.Elapsed.TotalSeconds < limitSeconds)
+        {
+            if (!playerPresent && m_Progress.Stage == StartupStage.WaitingForPlayer) break;
+            m_Host.RunFrame();
+            Frames++;
+        }
+        message = Describe(clock.Elapsed, limitSeconds, playerPresent);
+        return m_Progress.Stage == StartupStage.Started;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="count"/> frames (null: until the host stops), as a host that does not wait for the
+    /// game's start does. With <paramref name="playerPresent"/> false a question of the update ends the run: false
+    /// then, with <paramref name="message"/> saying so.
+    /// </summary>
+    public bool RunFrames(int? count, bool playerPresent, out string? message)
+    {
+        Frames = 0;
+        message = null;
+        for (; (count is not int limit || Frames < limit) && !m_Host.ShouldStop; Frames++)
+        {
+            if (!playerPresent && m_Progress.Stage == StartupStage.WaitingForPlayer)
+            {
+                message = Unanswered();
+                return false;
+            }
+            m_Host.RunFrame();
+        }
+        return true;
+    }
+
+    private string Unanswered() =>
+        $"The start-up needs an answer and nobody is there to give it: {m_Progress.Question}. " +
+        "Run with --accept-update or --decline-update to answer it unattended.";
+
+    private string Describe(TimeSpan elapsed, double limitSeconds, bool playerPresent)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (m_Progress.Stage)
+        {
+            case StartupStage.Started:
+                return $"The game started after {elapsed.TotalMilliseconds.ToString("0.0", inv)} ms ({Frames} frames).";
+            case StartupStage.Failed:
+                return WithLastProblem(StartupProgress.FailurePrefix + m_Progress.FailureReason?.TrimEnd('.') + ".");
+            case StartupStage.WaitingForPlayer when !playerPresent:
+                return Unanswered();
+        }
+        string why = m_Host.ShouldStop ? "the game was closed" : $"it did not get there within {limitSeconds.ToString(inv)} s";
+        return WithLastProblem($"The start-up did not reach the game's start ({why}): {StoppedAt(m_Progress.Stage)}.");
+    }
+
+    private string WithLastProblem(string text) => m_LastProblem is null ? text : text + "\nLast problem in the log: " + m_LastProblem;
+
+    /// <summary>The stage the start-up stands at, in words.</summary>
+    private string StoppedAt(StartupStage stage) => stage switch
+    {
+        StartupStage.NotStarted => "the first scene did not start the start-up",
+        StartupStage.Updating => "the content update did not finish",
+        StartupStage.WaitingForPlayer => "the update is waiting for the player's answer",
+        StartupStage.LoadingScripts => "the script assembly did not finish loading",
+        StartupStage.OpeningScene => "the main scene did not finish loading",
+        StartupStage.LoggingIn => m_Host.World.FindFirst<GameComponent>()?.SDKState switch
+        {
+            SDKStateEnum.Initialising => "the publisher services did not start",
+            SDKStateEnum.LoginFailed => "the login failed",
+            _ => "the login did not answer",
+        },
+        StartupStage.LoadingTables => "the configuration tables did not finish loading",
+        StartupStage.FillingPools => "the object pools were not filled",
+        _ => "the start-up stands at " + stage,
+    };
+}

@@ -1,0 +1,45 @@
+using Desktop;
+using GameFramwork;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>The launcher's command line; no window is opened.</summary>
+public sealed class LauncherOptionsTests
+{
+    [Fact]
+    public void WithoutOptionsThePlayerIsAskedAndNoDebuggingServiceStarts()
+    {
+        var options = LauncherOptions.Parse([], out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(UpdateAnswer.Ask, options!.UpdateAnswer);
+        Assert.False(options.DebugScripts);
+        Assert.Equal(ILLoader.DefaultDebuggerPort, options.DebugPort);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--accept-update" }, UpdateAnswer.Accept)]
+    [InlineData(new[] { "--decline-update", "--decline-update" }, UpdateAnswer.Decline)]
+    public void TheUpdatesQuestionsMayBeAnsweredOnTheCommandLine(string[] args, UpdateAnswer answer) =>
+        Assert.Equal(answer, LauncherOptions.Parse(args, out _)!.UpdateAnswer);
+
+    [Fact]
+    public void ScriptDebuggingTakesAPortOfItsOwn()
+    {
+        var options = LauncherOptions.Parse(["--debug-scripts", "--debug-port", "0"], out _)!;
+
+        Assert.True(options.DebugScripts);
+        Assert.Equal(0, options.DebugPort);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--accept-update", "--decline-update" }, "cannot both be given")]
+    [InlineData(new[] { "--debug-port", "65536" }, "--debug-port needs a port number")]
+    [InlineData(new[] { "--debug-port", "-1" }, "--debug-port needs a port number")]
+    [InlineData(new[] { "--debug-port" }, "--debug-port needs a port number")]
+    public void ContradictoryOrBadValuesAreRefusedWithAMessage(string[] args, string message)
+    {
+        Assert.Null(LauncherOptions.Parse(args, out string? error));
+        Assert.Contains(message, error);
+    }
+}
