@@ -64,7 +64,7 @@ public sealed class GestureRecognizer
 
     /// <summary>
     /// Finds the scene object under a screen point for <see cref="Gesture.StartSelection"/>; the default casts the
-    /// main camera's ray against sphere colliders (nearest wins). Replace it with the physics' ray cast.
+    /// main camera's ray into the physics (the nearest collider that is not a trigger). A game may pick otherwise.
     /// </summary>
     public Func<Vector2, SceneObject?>? Picker { get; set; }
 
@@ -259,7 +259,7 @@ public sealed class GestureRecognizer
 
     private SceneObject? SafePick(Vector2 screen)
     {
-        try { return (Picker ?? PickSphere)(screen); }
+        try { return (Picker ?? PickCollider)(screen); }
         catch (Exception e)
         {
             World.Log.Exception(e);
@@ -267,29 +267,13 @@ public sealed class GestureRecognizer
         }
     }
 
-    private SceneObject? PickSphere(Vector2 screen)
+    /// <summary>The nearest collider the main camera's ray through the point meets (triggers left out).</summary>
+    private SceneObject? PickCollider(Vector2 screen)
     {
         var camera = World.Rendering.MainCamera;
         if (camera is null) return null;
         var ray = camera.ScreenPointToRay(screen);
-        SceneObject? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var collider in World.FindAll<SphereCollider>())
-        {
-            if (!collider.IsActiveAndEnabled) continue;
-            float r = collider.Radius * MaxAbs(collider.Transform.LossyScale);
-            var toCentre = collider.WorldCenter - ray.Origin;
-            float along = Vector3.Dot(toCentre, ray.Direction);
-            float miss = toCentre.LengthSquared() - along * along;
-            if (miss > r * r) continue;
-            float distance = along - MathF.Sqrt(r * r - miss);
-            if (distance < 0 || distance >= bestDistance) continue;
-            bestDistance = distance;
-            best = collider.SceneObject;
-        }
-        return best;
-
-        static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        return PhysicsSystem.Of(World).Raycast(ray, out var hit, camera.FarClip, hitTriggers: false) ? hit.SceneObject : null;
     }
 
     private void Raise<T>(Action<T>? handlers, T gesture) where T : Gesture
