@@ -113,7 +113,7 @@ public sealed class OrbitCamera : Component
     public bool SetTarget(Transform? target)
     {
         if (target is not null && !EngineObject.IsAlive(target)) return false;
-        if (target == Target) return target is not null || m_Target is null;
+        if (target is not null && target == Target) return true;
         if (target is not null)
             foreach (var c in target.SceneObject.Components)
                 if (c is IOrbitTarget handler && !handler.AcceptOrbit(this)) return false;
