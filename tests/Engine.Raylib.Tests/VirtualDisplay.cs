@@ -10,6 +10,7 @@ namespace Engine.Raylib.Tests;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private Process? m_Server;
+    private bool m_SetDisplay;
 
     private VirtualDisplay()
     {
@@ -66,6 +67,7 @@ public sealed partial class VirtualDisplay : IDisposable
         // The native windowing code reads the process environment, which Environment.SetEnvironmentVariable does not change.
         SetEnv("DISPLAY", $":{number}", 1);
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        display.m_SetDisplay = true;
         return display;
     }
 
@@ -94,7 +96,8 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         m_Server.Dispose();
         m_Server = null;
-        // The display named is gone: a later test must start its own rather than try this one.
+        // The server is gone: a later window test must not find its address and start no server of its own.
+        if (!m_SetDisplay) return;
         UnsetEnv("DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", null);
     }
