@@ -1,0 +1,33 @@
+namespace ContentBuilder.Models;
+
+/// <summary>How a clip moves into a key pose from the one before it.</summary>
+public enum Easing
+{
+    /// <summary>Slow out of the last pose and slow into this one (the default: soft, toy-like motion).</summary>
+    InOut,
+    Linear,
+    /// <summary>Starts slowly and arrives fast (a swing that hits).</summary>
+    In,
+    /// <summary>Starts fast and settles (a recoil).</summary>
+    Out,
+    /// <summary>Overshoots a little and settles (a pop, a landing).</summary>
+    Back,
+    /// <summary>Holds the last pose, then jumps.</summary>
+    Step,
+}
+
+/// <summary>The easing curves, plain polynomials of t in 0..1.</summary>
+public static class Easings
+{
+    public static double Apply(Easing easing, double t) => easing switch
+    {
+        Easing.Linear => t,
+        Easing.In => t * t,
+        Easing.Out => 1 - (1 - t) * (1 - t),
+        Easing.Back => 1 + 2.70158 * Cube(t - 1) + 1.70158 * (t - 1) * (t - 1),
+        Easing.Step => t >= 1 ? 1 : 0,
+        _ => t * t * (3 - 2 * t),
+    };
+
+    private static double Cube(double x) => x * x * x;
+}
