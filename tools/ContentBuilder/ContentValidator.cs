@@ -52,7 +52,7 @@ public sealed class ContentValidator
     private void CheckFile(SourceAsset asset, Dictionary<string, SourceAsset> known)
     {
         if (asset.Kind is not (AssetKinds.Template or AssetKinds.Scene or AssetKinds.Json)) return;
-        byte[] bytes = File.ReadAllBytes(asset.FullPath);
+        byte[] bytes = asset.ReadBytes();
         if (asset.Kind == AssetKinds.Json)
         {
             try

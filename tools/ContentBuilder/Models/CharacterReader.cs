@@ -17,7 +17,7 @@ internal static class CharacterReader
     public static GeneratedModel? ReadCharacter(string name, DescriptionFile f, JsonElement root, ModelLibrary library)
     {
         if (!f.IsObject(root, "", "a character")) return null;
-        f.CheckNames(root, "", ["rig", "palette", "fighter", "clips", "bones", "sockets", "parts", "comment"]);
+        f.CheckNames(root, "", ["rig", "palette", "fighter", "clips", "controllers", "bones", "sockets", "parts", "comment"]);
         string rigName = f.String(root, "", "rig");
         if (!library.Rigs.TryGetValue(rigName, out var rig))
         {
@@ -42,6 +42,15 @@ internal static class CharacterReader
                 clipSets.AddRange(c.EnumerateArray().Select(e => e.GetString()!));
             else f.Error("clips", "the clip sets are an array of names");
         }
+        var controllers = new List<(string, IReadOnlyList<string>)>();
+        if (root.TryGetProperty("controllers", out var cs) && f.IsObject(cs, "controllers", "controllers ({ \"Name\": [clip sets] })"))
+            foreach (var p in cs.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Array && p.Value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String))
+                    controllers.Add((p.Name, p.Value.EnumerateArray().Select(e => e.GetString()!).ToList()));
+                else f.Error(DescriptionFile.Join("controllers", p.Name), "a controller is an array of clip sets");
+            }
+        if (controllers.Count == 0) controllers.Add((name + "Controller", clipSets));
         var body = Skinned(f, root, library, palette, skeleton, "Body");
         if (body is null) return null;
         var model = new ModelNode(name);
@@ -50,7 +59,7 @@ internal static class CharacterReader
         return new GeneratedModel
         {
             Name = name, Kind = ModelKind.Character, Root = model, Source = f.File, Skeleton = skeleton, Rig = rig.Name,
-            ClipSets = clipSets, Fighter = f.Bool(root, "", "fighter"),
+            ClipSets = clipSets, Controllers = controllers, Fighter = f.Bool(root, "", "fighter"),
         };
     }
 

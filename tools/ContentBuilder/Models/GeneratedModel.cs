@@ -22,6 +22,9 @@ public sealed class GeneratedModel
     /// <summary>Clip sets a character plays from, in lookup order (a weapon set before the family's own).</summary>
     public IReadOnlyList<string> ClipSets { get; init; } = [];
 
+    /// <summary>The controllers made for a character: each a name and the clip sets its states come from (earlier sets win).</summary>
+    public IReadOnlyList<(string Name, IReadOnlyList<string> Sets)> Controllers { get; init; } = [];
+
     /// <summary>Whether it fights (and so needs a death clip).</summary>
     public bool Fighter { get; init; }
 

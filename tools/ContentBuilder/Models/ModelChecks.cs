@@ -32,13 +32,13 @@ public static class ModelChecks
                     int bad = Skinning.FirstBadVertex(mesh, skeleton.Bones.Count);
                     if (bad >= 0) Error(path, $"vertex {bad} has weights that do not sum to 1 on the skeleton's bones");
                 }
-                if (node.Clip.Length > 0)
+                foreach (var address in node.Clips)
                 {
-                    if (!library.Clips.TryGetValue(node.Clip, out var clip)) Error(path, $"no clip \"{node.Clip}\" in models/clips");
+                    if (!library.Clips.TryGetValue(address, out var clip)) Error(path, $"no clip \"{address}\" in models/clips");
                     else
                         foreach (var track in clip.Tracks)
                             if (node.Find(track.Path) is null)
-                                Error(path, $"the clip \"{node.Clip}\" moves \"{track.Path}\", which this object does not have");
+                                Error(path, $"the clip \"{address}\" moves \"{track.Path}\", which this object does not have");
                 }
             }
             int triangles = model.TriangleCount;
@@ -55,7 +55,7 @@ public static class ModelChecks
 
     private static void CheckClips(GeneratedModel model, ModelLibrary library, Dictionary<string, List<Clip>> sets, Action<string, string> error)
     {
-        foreach (var set in model.ClipSets)
+        foreach (var set in model.ClipSets.Concat(model.Controllers.SelectMany(c => c.Sets)).Distinct())
         {
             if (!sets.TryGetValue(set, out var clips)) error("clips", $"no clip set \"{set}\" in models/clips");
             else if (clips[0].Rig != model.Rig) error("clips", $"the clip set \"{set}\" is made for the rig \"{clips[0].Rig}\", not \"{model.Rig}\"");

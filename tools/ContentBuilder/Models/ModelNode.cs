@@ -24,8 +24,11 @@ public sealed class ModelNode
 
     public bool Active { get; set; } = true;
 
-    /// <summary>The address of the clip this object plays, or empty.</summary>
-    public string Clip { get; set; } = "";
+    /// <summary>The addresses of the clips this object plays (the first by default), or none.</summary>
+    public IReadOnlyList<string> Clips { get; set; } = [];
+
+    /// <summary>With several clips: the integer parameter whose value n switches to the n-th clip ("State" of the fishing rod).</summary>
+    public string Parameter { get; set; } = "";
 
     public List<ModelNode> Children { get; } = new();
 
@@ -56,4 +59,16 @@ public sealed class ModelNode
     }
 
     public int TriangleCount => Walk().Sum(n => n.Node.Mesh?.TriangleCount ?? 0);
+
+    /// <summary>A copy of the tree (meshes shared), for a model that includes another.</summary>
+    public ModelNode Copy(string? name = null)
+    {
+        var copy = new ModelNode(name ?? Name)
+        {
+            Position = Position, Rotation = Rotation, Scale = Scale, Mesh = Mesh, JointPaths = JointPaths, Active = Active,
+            Clips = Clips, Parameter = Parameter,
+        };
+        foreach (var child in Children) copy.Add(child.Copy());
+        return copy;
+    }
 }

@@ -11,7 +11,7 @@ namespace ContentBuilder.Models;
 internal sealed class NodeReader
 {
     private static readonly string[] s_NodeNames =
-        ["name", "at", "rot", "scale", "active", "parts", "children", "rig", "clip", "ground", "scatter", "fracture", "comment"];
+        ["name", "at", "rot", "scale", "active", "parts", "children", "rig", "clip", "parameter", "include", "ground", "scatter", "fracture", "comment"];
 
     private readonly DescriptionFile m_File;
     private readonly ModelLibrary m_Library;
@@ -35,7 +35,23 @@ internal sealed class NodeReader
         node.Rotation = Rotation.FromEuler(f.Vector(value, place, "rot", Vec3.Zero));
         node.Scale = f.Vector(value, place, "scale", Vec3.One, uniform: true);
         node.Active = f.Bool(value, place, "active", true);
-        node.Clip = f.String(value, place, "clip");
+        if (value.TryGetProperty("clip", out var clip))
+        {
+            if (clip.ValueKind == JsonValueKind.String) node.Clips = [clip.GetString()!];
+            else if (clip.ValueKind == JsonValueKind.Array && clip.EnumerateArray().All(c => c.ValueKind == JsonValueKind.String))
+                node.Clips = clip.EnumerateArray().Select(c => c.GetString()!).ToList();
+            else f.Error(DescriptionFile.Join(place, "clip"), "a clip's address, or an array of them");
+        }
+        node.Parameter = f.String(value, place, "parameter");
+        if (node.Parameter.Length > 0 && node.Clips.Count < 2)
+            f.Error(DescriptionFile.Join(place, "parameter"), "a parameter switches between several clips");
+        if (value.TryGetProperty("include", out var include))
+        {
+            string other = include.ValueKind == JsonValueKind.String ? include.GetString()! : "";
+            var model = m_Library.Models.FirstOrDefault(m => m.Name == other && m.Kind is ModelKind.Prop or ModelKind.Weapon);
+            if (model is null) f.Error(DescriptionFile.Join(place, "include"), $"no prop {include.GetRawText()} (props are made before the tiles that include them)");
+            else node.Add(model.Root.Copy());
+        }
 
         var shape = new Shape();
         if (value.TryGetProperty("ground", out var ground)) shape.Append(ReadGround(ground, DescriptionFile.Join(place, "ground")));
@@ -102,7 +118,8 @@ internal sealed class NodeReader
         if (g.TryGetProperty("paint", out var list))
         {
             int i = 0;
-            foreach (var p in list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : default)
+            if (list.ValueKind != JsonValueKind.Array) f.Error(DescriptionFile.Join(place, "paint"), "paints are an array");
+            else foreach (var p in list.EnumerateArray())
             {
                 string at = DescriptionFile.Index(DescriptionFile.Join(place, "paint"), i++);
                 if (!f.IsObject(p, at, "a paint")) continue;
@@ -143,7 +160,8 @@ internal sealed class NodeReader
             if (s.TryGetProperty("keepOut", out var k))
             {
                 int j = 0;
-                foreach (var r in k.ValueKind == JsonValueKind.Array ? k.EnumerateArray() : default)
+                if (k.ValueKind != JsonValueKind.Array) f.Error(DescriptionFile.Join(at, "keepOut"), "keepOut is an array of [x0, z0, x1, z1]");
+                else foreach (var r in k.EnumerateArray())
                     if (f.Numbers(r, DescriptionFile.Index(DescriptionFile.Join(at, "keepOut"), j++), 4, 4) is { } rect) keepOut.Add(rect);
             }
             if (area is null || scale is null) continue;

@@ -1,0 +1,106 @@
+using System.Text;
+
+namespace ContentBuilder.Models;
+
+/// <summary>
+/// The builder's entry to generated models: content/models read into a <see cref="ModelLibrary"/>, then written
+/// as assets of the bundle "models.bundle": meshes ("Meshes/MODEL/ADDRESS.json", kind mesh), clips
+/// ("Clips/SET/SET_NAME.json", kind clip), controllers ("Controllers/NAME.json") and one object template per model
+/// ("Templates/MODEL.json", address MODEL). Tiles and the props of a map type's folder carry the map type's name as
+/// their label. The descriptions themselves are not bundled.
+/// </summary>
+public static class ModelBuild
+{
+    /// <summary>Changes whenever the same descriptions would give different bytes, so the build stamp counts it.</summary>
+    public const int Version = 1;
+
+    public const string Bundle = "models.bundle";
+    public const string MeshKind = "mesh";
+    public const string ClipKind = "clip";
+    public const string ControllerKind = "controller";
+    public const string TemplateKind = "template";
+
+    public static readonly string[] MapTypes = ["Grass", "Desert", "IceWorld"];
+
+    /// <summary>The generated assets of <paramref name="contentDirectory"/>; problems go to <paramref name="errors"/>.</summary>
+    public static List<SourceAsset> Generate(string contentDirectory, List<BuildError> errors) =>
+        Generate(ModelLibrary.Load(contentDirectory, errors), contentDirectory);
+
+    public static List<SourceAsset> Generate(ModelLibrary library, string contentDirectory)
+    {
+        var assets = new List<SourceAsset>();
+        void Add(string source, string entry, string address, string kind, byte[] bytes, IReadOnlyList<string>? labels = null) =>
+            assets.Add(new SourceAsset(Path.Combine(contentDirectory, source), source, ModelLibrary.Folder, Bundle, entry, address,
+                labels ?? [], kind) { Bytes = bytes });
+
+        foreach (var clip in library.Clips.Values)
+            Add(clip.Source, $"Clips/{clip.Set}/{clip.Address}.json", clip.Address, ClipKind, ClipWriter.Write(clip));
+
+        foreach (var model in library.Models)
+        {
+            var meshAddresses = new Dictionary<ModelNode, string>();
+            var controllers = new Dictionary<ModelNode, string>();
+            foreach (var (node, path) in model.Root.Walk())
+            {
+                if (node.Mesh is not null)
+                {
+                    string address = MeshAddress(model.Name, path);
+                    meshAddresses[node] = address;
+                    Add(model.Source, $"Meshes/{model.Name}/{address}.json", address, MeshKind,
+                        MeshWriter.Write(address, node.Mesh, node.Mesh.IsSkinned ? model.Skeleton : null));
+                }
+                if (node.Clips.Count > 0)
+                {
+                    string name = MeshAddress(model.Name, path) + "Controller";
+                    controllers[node] = name;
+                    var states = node.Clips.Where(library.Clips.ContainsKey).Select(c => library.Clips[c]).ToList();
+                    Add(model.Source, $"Controllers/{name}.json", name, ControllerKind, ControllerWriter.Write(name, states, node.Parameter));
+                }
+            }
+            for (int i = 0; i < model.Controllers.Count; i++)
+            {
+                var (name, sets) = model.Controllers[i];
+                var states = ControllerWriter.StatesOf(sets, library.Clips);
+                // Characters start standing ready, as the game's idle states expect.
+                int ready = states.FindIndex(s => s.Name is "AttackReady" or "Idle");
+                if (ready > 0) states.Insert(0, states[ready]);
+                if (ready > 0) states.RemoveAt(ready + 1);
+                Add(model.Source, $"Controllers/{name}.json", name, ControllerKind, ControllerWriter.Write(name, states));
+                if (i == 0) controllers[model.Root] = name;
+            }
+            Add(model.Source, $"Templates/{model.Name}.json", model.Name, TemplateKind,
+                TemplateWriter.Write(model.Root, n => meshAddresses[n], n => controllers.GetValueOrDefault(n)), LabelsOf(model));
+        }
+        return assets;
+    }
+
+    /// <summary>"Boy" + "Body" → "Boy.Body"; the root's own mesh is "MODEL.Mesh".</summary>
+    public static string MeshAddress(string model, string path) =>
+        path.Length == 0 ? model + ".Mesh" : model + "." + path.Replace('/', '.').Replace(' ', '_');
+
+    private static IReadOnlyList<string> LabelsOf(GeneratedModel model)
+    {
+        if (model.MapType.Length > 0) return [model.MapType];
+        var folder = model.Source.Split('/');
+        return folder.Length > 3 && MapTypes.Contains(folder[^2]) ? [folder[^2]] : [];
+    }
+
+    /// <summary>The clip table for the animation rows: every clip by set with its length and event frames (content/models/CLIPS.md).</summary>
+    public static string ClipTable(ModelLibrary library)
+    {
+        var text = new StringBuilder();
+        text.Append("# Clips\n\n");
+        text.Append("Generated from `models/clips/*.json` by the content builder; a test keeps this table current.\n");
+        text.Append("Frames count at 30 a second. An animation row's `Length` and `EventFrames` are frames of its clip.\n");
+        foreach (var set in library.Clips.Values.GroupBy(c => c.Set))
+        {
+            text.Append($"\n## {set.Key} ({set.First().Rig})\n\n| clip | address | frames | seconds | loop | events |\n|---|---|---|---|---|---|\n");
+            foreach (var clip in set)
+            {
+                string events = string.Join(", ", clip.Events.OrderBy(e => e.Frame).Select(e => $"{e.Name} {e.Frame}"));
+                text.Append($"| {clip.Name} | {clip.Address} | {clip.Frames} | {clip.Length.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} | {(clip.Loop ? "yes" : "")} | {events} |\n");
+            }
+        }
+        return text.ToString();
+    }
+}
