@@ -45,7 +45,8 @@ public sealed class Shape
                 B = rotation.Rotate(f.B.Scale(scale)) + offset,
                 C = rotation.Rotate(f.C.Scale(scale)) + offset,
             };
-            result.Add(flip ? face.Reversed() : face);
+            // Moving and turning keep every face as large as it was; only the description can flatten one, with a zero scale.
+            result.m_Faces.Add(flip ? face.Reversed() : face);
         }
         return result;
     }
