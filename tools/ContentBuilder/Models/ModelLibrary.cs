@@ -14,6 +14,13 @@ public sealed class ModelLibrary
     private static readonly string[] s_PropNames = ["kind", "palette"];
     private static readonly string[] s_TileNames = ["kind", "size"];
 
+    /// <summary>What a tile can be: the map event kinds that have templates of their own.</summary>
+    public static readonly string[] TileKinds =
+    [
+        "Normal", "NormalBattle", "Collect", "Fishing", "Felling", "Mining", "Peeling", "Ornament", "FlyBattle", "PlayerFishing",
+        "PlayerMining", "PlayerFelling", "PlayerCollect", "TetrapodsBattle", "WaterBattle",
+    ];
+
     public PaletteSet Palettes { get; private set; } = new();
 
     public PieceLibrary Pieces { get; } = new();
@@ -144,6 +151,7 @@ public sealed class ModelLibrary
             string place = DescriptionFile.Join("tiles", t.Name);
             if (!f.IsObject(t.Value, place, "a tile")) continue;
             string kind = f.String(t.Value, place, "kind", "Ornament");
+            if (!TileKinds.Contains(kind)) f.Error(DescriptionFile.Join(place, "kind"), $"a tile's kind is one of {string.Join(", ", TileKinds)}");
             var size = t.Value.TryGetProperty("size", out var s) ? f.Numbers(s, DescriptionFile.Join(place, "size"), 2, 2) ?? [1, 1] : [1, 1];
             if (size.Any(v => v < 1 || v > 3 || v != Math.Floor(v))) f.Error(DescriptionFile.Join(place, "size"), "a footprint is 1 to 3 tiles each way");
             var node = new NodeReader(f, this, palette).Read(t.Value, place, t.Name, s_TileNames);
