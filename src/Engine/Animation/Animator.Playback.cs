@@ -144,7 +144,8 @@ public sealed partial class Animator
         m_Time = time;
         m_Playing = true;
         m_Entered = true;
-        m_EventsDone = -1f;
+        // Events from the starting point on: those at frame 0 too when starting at the beginning.
+        m_EventsDone = time > 0 ? time : -1f;
         foreach (var behaviour in m_Behaviours[state])
         {
             try { behaviour.OnStateEnter(); }

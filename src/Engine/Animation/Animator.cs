@@ -26,7 +26,13 @@ public sealed partial class Animator : Component
     /// <summary>Multiplies the time of every state; 0 freezes the animator (fades included).</summary>
     public float Speed = 1f;
 
-    protected override void OnEnabled() => AnimationSystem.Of(World).Register(this);
+    protected override void OnEnabled()
+    {
+        var system = AnimationSystem.Of(World);
+        system.Register(this);
+        // A request made while the object was inactive (a pooled actor set up before it is shown) plays now.
+        if (m_HasRequest) system.Requested(this);
+    }
 
     protected override void OnDisabled()
     {
@@ -34,7 +40,14 @@ public sealed partial class Animator : Component
         // A reactivated animator starts over in its default state, as a pooled object expects.
         ExitCurrent();
         m_Bound = null;
+        m_State = -1;
         m_HasRequest = false;
+    }
+
+    /// <summary>Queries bind an assigned controller only while the animator runs, so an inactive one enters no state.</summary>
+    private void BindForQuery()
+    {
+        if (IsActiveAndEnabled) EnsureBound();
     }
 
     // ---- requests ------------------------------------------------------------------------------------------
@@ -95,7 +108,7 @@ public sealed partial class Animator : Component
     /// <summary>An integer parameter's value; 0 for a parameter the controller does not have.</summary>
     public int GetInteger(string name)
     {
-        EnsureBound();
+        BindForQuery();
         int i = ParameterIndex(name);
         return i < 0 ? 0 : m_Parameters[i];
     }
@@ -114,8 +127,8 @@ public sealed partial class Animator : Component
     {
         get
         {
-            EnsureBound();
-            return m_State >= 0 ? m_Bound!.States[m_State].Name : null;
+            BindForQuery();
+            return m_State >= 0 && m_Bound is not null ? m_Bound.States[m_State].Name : null;
         }
     }
 
@@ -129,9 +142,9 @@ public sealed partial class Animator : Component
     {
         get
         {
-            EnsureBound();
-            if (m_State < 0 || m_Bound!.States[m_State].Clip is not { } clip) return 0f;
-            float speed = MathF.Abs(m_Bound.States[m_State].Speed);
+            BindForQuery();
+            if (m_State < 0 || m_Bound?.States[m_State].Clip is not { } clip) return 0f;
+            float speed = MathF.Abs(m_Bound!.States[m_State].Speed);
             return speed > 0 ? clip.Length / speed : clip.Length;
         }
     }
@@ -141,8 +154,8 @@ public sealed partial class Animator : Component
     {
         get
         {
-            EnsureBound();
-            return m_State >= 0 && m_Bound!.States[m_State].Clip is { } clip ? m_Time / clip.Length : 0f;
+            BindForQuery();
+            return m_State >= 0 && m_Bound?.States[m_State].Clip is { } clip ? m_Time / clip.Length : 0f;
         }
     }
 

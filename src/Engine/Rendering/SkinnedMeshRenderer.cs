@@ -32,9 +32,7 @@ public sealed class SkinnedMeshRenderer : Component
         if (Mesh?.Skin is not { } skin || (Bones is { Length: > 0 } && Bones.Length == skin.Bones.Length)) return;
         var root = RootBone ?? Transform;
         Bones = new Transform[skin.Bones.Length];
-        var missing = ReplaceBonesByName(BonesByName(root));
-        if (missing.Count > 0)
-            World.Log.Error($"{Name}: the skeleton under {root.Name} has no bone {string.Join(", ", missing.Select(m => $"\"{m}\""))}", this);
+        ReplaceBonesByName(BonesByName(root));
     }
 
     /// <summary>Every transform at and below <paramref name="root"/> by name (a repeated name keeps the last).</summary>
@@ -49,7 +47,8 @@ public sealed class SkinnedMeshRenderer : Component
 
     /// <summary>
     /// Rebinds every bone to the transform of the same name in <paramref name="skeleton"/> (a garment put on a
-    /// character). A bone the skeleton lacks keeps its old transform; the missing names are returned.
+    /// character). A bone the skeleton lacks keeps its old transform and is reported in the log (a content error);
+    /// the missing names are returned.
     /// </summary>
     public IReadOnlyList<string> ReplaceBonesByName(IReadOnlyDictionary<string, Transform> skeleton)
     {
@@ -62,6 +61,8 @@ public sealed class SkinnedMeshRenderer : Component
             else missing.Add(names[i]);
         }
         Bones = bones;
+        if (missing.Count > 0)
+            World.Log.Error($"{Name}: the skeleton has no bone {string.Join(", ", missing.Select(m => $"\"{m}\""))}; those bones stay as they were", this);
         return missing;
     }
 

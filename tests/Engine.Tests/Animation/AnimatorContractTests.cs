@@ -191,6 +191,19 @@ public sealed class AnimatorContractTests : IDisposable
     }
 
     [Fact]
+    public void ARequestMadeWhileInactivePlaysOnceTheObjectIsActive()
+    {
+        m_F.Frames(2);
+        m_F.Figure.SetActive(false);
+        A.Play("Die");
+        Assert.Null(A.CurrentStateName); // an inactive animator enters no state, not even to answer
+        m_F.Frames(1);
+        m_F.Figure.SetActive(true);
+        m_F.Frames(1);
+        Assert.Equal("Die", A.CurrentStateName);
+    }
+
+    [Fact]
     public void PosesAreEvaluatedHeadlessSoAttachedObjectsFollowTheBone()
     {
         var anchor = new SceneObject("Anchor", m_F.Host.World);

@@ -88,6 +88,29 @@ public sealed class DescriptionFormatTests
     }
 
     [Fact]
+    public void NamedClipsAndTexturesAreResolvedThroughTheReadOptions()
+    {
+        var walk = AnimationClipReader.Read(Utf8("""{ "name": "Walk", "frames": 10 }"""), "clips/Boy_Walk.json", "Boy_Walk");
+        var skin = new Texture(1, 1) { Name = "Skin" };
+        var options = new TemplateReadOptions
+        {
+            AssetResolver = (address, type) => address switch
+            {
+                "Boy_Walk" when type == typeof(AnimationClip) => walk,
+                "Skin" when type == typeof(Texture) => skin,
+                _ => null,
+            },
+        };
+        var controller = AnimatorControllerReader.Read(Utf8("""{ "states": [ { "name": "Move", "clip": "Boy_Walk" } ] }"""),
+            "controllers/Boy.json", "Boy", options);
+        Assert.Same(walk, controller.States[0].Clip);
+        Assert.Same(walk, controller.FindClip("Walk")); // by the clip's own name, not its address
+        var mesh = MeshFileReader.Read(Utf8("""{ "positions": [0,0,0, 1,0,0, 0,1,0], "indices": [0, 1, 2], "texture": "Skin" }"""),
+            "meshes/Boy.json", "Boy", options);
+        Assert.Same(skin, mesh.Texture);
+    }
+
+    [Fact]
     public void TheContentSystemDecodesClipsControllersAndMeshesByFolder()
     {
         Assert.Equal(AssetKinds.Clip, AssetKinds.ForFile("clips", "Walk.json"));

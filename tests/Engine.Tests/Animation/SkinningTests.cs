@@ -88,8 +88,11 @@ public sealed class SkinningTests : IDisposable
         sleeve.Mesh = BentTube.Mesh("Root", "Sleeve Joint");
         sleeve.Bones = [ownRoot, ownJoint];
 
+        var errors = new List<string>();
+        m_Host.World.Log.AddSink(e => { if (e.Severity == Engine.Diagnostics.LogSeverity.Error) errors.Add(e.Message); });
         var missing = sleeve.ReplaceBonesByName(SkinnedMeshRenderer.BonesByName(root));
         Assert.Equal(new[] { "Sleeve Joint" }, missing);
+        Assert.Contains(errors, e => e.StartsWith("Sleeve:") && e.Contains("\"Sleeve Joint\""));
         Assert.Same(root, sleeve.Bones![0]);
         Assert.Same(ownJoint, sleeve.Bones[1]); // a missing bone keeps the one it had
 

@@ -67,6 +67,3 @@ public sealed class StateBehaviourTests
         Assert.Equal(!invert, weapon.ActiveSelf);
     }
 }
-
-[CollectionDefinition(nameof(JournalBehaviour), DisableParallelization = true)]
-public sealed class JournalBehaviourCollection;
