@@ -28,16 +28,23 @@ public static class ModelBuild
 
     public static List<SourceAsset> Generate(ModelLibrary library, string contentDirectory)
     {
-        var assets = new List<SourceAsset>();
-        void Add(string source, string entry, string address, string kind, byte[] bytes, IReadOnlyList<string>? labels = null) =>
-            assets.Add(new SourceAsset(Path.Combine(contentDirectory, source), source, ModelLibrary.Folder, Bundle, entry, address,
-                labels ?? [], kind) { Bytes = bytes });
-
-        foreach (var clip in library.Clips.Values)
-            Add(clip.Source, $"Clips/{clip.Set}/{clip.Address}.json", clip.Address, ClipKind, ClipWriter.Write(clip));
-
-        foreach (var model in library.Models)
+        // Models are written side by side, each into its own list, and the lists joined in the library's order, so
+        // the assets come out the same however the work was shared.
+        var clips = library.Clips.Values.ToList();
+        var parts = new List<SourceAsset>[clips.Count + library.Models.Count];
+        Parallel.For(0, parts.Length, i =>
         {
+            var assets = parts[i] = new List<SourceAsset>();
+            void Add(string source, string entry, string address, string kind, byte[] bytes, IReadOnlyList<string>? labels = null) =>
+                assets.Add(new SourceAsset(Path.Combine(contentDirectory, source), source, ModelLibrary.Folder, Bundle, entry, address,
+                    labels ?? [], kind) { Bytes = bytes });
+            if (i < clips.Count)
+            {
+                var clip = clips[i];
+                Add(clip.Source, $"Clips/{clip.Set}/{clip.Address}.json", clip.Address, ClipKind, ClipWriter.Write(clip));
+                return;
+            }
+            var model = library.Models[i - clips.Count];
             var meshAddresses = new Dictionary<ModelNode, string>();
             var controllers = new Dictionary<ModelNode, string>();
             foreach (var (node, path) in model.Root.Walk())
@@ -57,21 +64,25 @@ public static class ModelBuild
                     Add(model.Source, $"Controllers/{name}.json", name, ControllerKind, ControllerWriter.Write(name, states, node.Parameter));
                 }
             }
-            for (int i = 0; i < model.Controllers.Count; i++)
+            for (int c = 0; c < model.Controllers.Count; c++)
             {
-                var (name, sets) = model.Controllers[i];
+                var (name, sets) = model.Controllers[c];
                 var states = ControllerWriter.StatesOf(sets, library.Clips);
                 // Characters start standing ready, as the game's idle states expect.
                 int ready = states.FindIndex(s => s.Name is "AttackReady" or "Idle");
-                if (ready > 0) states.Insert(0, states[ready]);
-                if (ready > 0) states.RemoveAt(ready + 1);
+                if (ready > 0)
+                {
+                    var first = states[ready];
+                    states.RemoveAt(ready);
+                    states.Insert(0, first);
+                }
                 Add(model.Source, $"Controllers/{name}.json", name, ControllerKind, ControllerWriter.Write(name, states));
-                if (i == 0) controllers[model.Root] = name;
+                if (c == 0) controllers[model.Root] = name;
             }
             Add(model.Source, $"Templates/{model.Name}.json", model.Name, TemplateKind,
                 TemplateWriter.Write(model.Root, n => meshAddresses[n], n => controllers.GetValueOrDefault(n)), LabelsOf(model));
-        }
-        return assets;
+        });
+        return parts.SelectMany(p => p).ToList();
     }
 
     /// <summary>"Boy" + "Body" → "Boy.Body"; the root's own mesh is "MODEL.Mesh".</summary>

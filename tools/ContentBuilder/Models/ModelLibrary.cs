@@ -57,8 +57,11 @@ public sealed class ModelLibrary
         library.ReadClipSets();
         library.Each("characters", (name, f, root) => library.Add(CharacterReader.ReadCharacter(name, f, root, library)));
         library.Each("garments", (name, f, root) => library.Add(CharacterReader.ReadGarment(name, f, root, library)));
-        library.Each("props", (name, f, root) => library.ReadProp(name, f, root));
-        library.Each("tiles", (_, f, root) => library.ReadTiles(f, root));
+        // Props and tiles are the bulk of the work; each file is made on its own and the results joined in path order.
+        // Map types' props include the common ones (the halo over a tree), so those come first.
+        library.EachInParallel("props/Common", library.ReadProp);
+        library.EachInParallel("props", library.ReadProp, skip: "props/Common/");
+        library.EachInParallel("tiles", (_, f, root) => library.ReadTiles(f, root));
         ModelChecks.Run(library);
         return library;
     }
@@ -84,6 +87,31 @@ public sealed class ModelLibrary
             var description = new DescriptionFile(file.Relative, Errors);
             using var document = DescriptionFile.Parse(file.Relative, File.ReadAllText(file.Full), Errors);
             if (document is not null) read(Path.GetFileNameWithoutExtension(file.Full), description, document.RootElement);
+        }
+    }
+
+    private void EachInParallel(string relative, Func<string, DescriptionFile, JsonElement, List<GeneratedModel>> read, string? skip = null)
+    {
+        string path = Path.Combine(m_Root, Folder, relative);
+        if (!Directory.Exists(path)) return;
+        var files = Directory.EnumerateFiles(path, "*.json", SearchOption.AllDirectories)
+            .Select(p => (Full: p, Relative: SourceScanner.Relative(m_Root, p)))
+            .Where(p => skip is null || !p.Relative.StartsWith(Folder + "/" + skip, StringComparison.Ordinal))
+            .OrderBy(p => p.Relative, StringComparer.Ordinal).ToList();
+        var results = new (List<BuildError> Errors, List<GeneratedModel> Models)[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            var errors = new List<BuildError>();
+            var models = new List<GeneratedModel>();
+            using (var document = DescriptionFile.Parse(files[i].Relative, File.ReadAllText(files[i].Full), errors))
+                if (document is not null)
+                    models = read(Path.GetFileNameWithoutExtension(files[i].Full), new DescriptionFile(files[i].Relative, errors), document.RootElement);
+            results[i] = (errors, models);
+        });
+        foreach (var (errors, models) in results)
+        {
+            Errors.AddRange(errors);
+            foreach (var model in models) Add(model);
         }
     }
 
@@ -128,24 +156,25 @@ public sealed class ModelLibrary
         foreach (var (_, _, document) in documents) document.Dispose();
     }
 
-    private void ReadProp(string name, DescriptionFile f, JsonElement root)
+    private List<GeneratedModel> ReadProp(string name, DescriptionFile f, JsonElement root)
     {
-        if (!f.IsObject(root, "", "a prop")) return;
+        if (!f.IsObject(root, "", "a prop")) return [];
         string kind = f.String(root, "", "kind", "prop");
         if (kind is not ("prop" or "weapon")) f.Error("kind", "a prop's kind is \"prop\" or \"weapon\"");
         string palette = CharacterReader.Palette(f, root, this);
         var node = new NodeReader(f, this, palette).Read(root, "", name, s_PropNames);
-        Add(new GeneratedModel { Name = name, Kind = kind == "weapon" ? ModelKind.Weapon : ModelKind.Prop, Root = node, Source = f.File });
+        return [new GeneratedModel { Name = name, Kind = kind == "weapon" ? ModelKind.Weapon : ModelKind.Prop, Root = node, Source = f.File }];
     }
 
-    private void ReadTiles(DescriptionFile f, JsonElement root)
+    private List<GeneratedModel> ReadTiles(DescriptionFile f, JsonElement root)
     {
-        if (!f.IsObject(root, "", "a tile set")) return;
+        var made = new List<GeneratedModel>();
+        if (!f.IsObject(root, "", "a tile set")) return made;
         f.CheckNames(root, "", ["mapType", "palette", "tiles", "comment"]);
         string mapType = f.String(root, "", "mapType");
         if (mapType is not ("Grass" or "Desert" or "IceWorld")) f.Error("mapType", "the map type is Grass, Desert or IceWorld");
         string palette = CharacterReader.Palette(f, root, this);
-        if (!root.TryGetProperty("tiles", out var tiles) || !f.IsObject(tiles, "tiles", "the tiles ({ \"Name\": { ... } })")) return;
+        if (!root.TryGetProperty("tiles", out var tiles) || !f.IsObject(tiles, "tiles", "the tiles ({ \"Name\": { ... } })")) return made;
         foreach (var t in tiles.EnumerateObject())
         {
             string place = DescriptionFile.Join("tiles", t.Name);
@@ -155,11 +184,12 @@ public sealed class ModelLibrary
             var size = t.Value.TryGetProperty("size", out var s) ? f.Numbers(s, DescriptionFile.Join(place, "size"), 2, 2) ?? [1, 1] : [1, 1];
             if (size.Any(v => v < 1 || v > 3 || v != Math.Floor(v))) f.Error(DescriptionFile.Join(place, "size"), "a footprint is 1 to 3 tiles each way");
             var node = new NodeReader(f, this, palette).Read(t.Value, place, t.Name, s_TileNames);
-            Add(new GeneratedModel
+            made.Add(new GeneratedModel
             {
                 Name = t.Name, Kind = ModelKind.Tile, Root = node, Source = f.File, MapType = mapType, TileKind = kind,
                 Footprint = ((int)size[0], (int)size[1]),
             });
         }
+        return made;
     }
 }
