@@ -95,8 +95,7 @@ internal sealed class ClipSetReader
         var events = new List<ClipEvent>();
         if (value.TryGetProperty("events", out var ev))
         {
-            if (!f.IsObject(ev, DescriptionFile.Join(place, "events"), "events ({ \"Name\": frame or [frames] })")) { }
-            else
+            if (f.IsObject(ev, DescriptionFile.Join(place, "events"), "events ({ \"Name\": frame or [frames] })"))
                 foreach (var e in ev.EnumerateObject())
                 {
                     string at = DescriptionFile.Join(DescriptionFile.Join(place, "events"), e.Name);
