@@ -17,10 +17,10 @@ internal static class JsonOut
         return stream.ToArray();
     }
 
-    /// <summary>Rounded to 1e-5 (1e-2 mm on a 1-unit character), then to single precision as the engine keeps it.</summary>
+    /// <summary>Rounded to 1e-4 (a tenth of a millimetre on a character, a hundredth of a degree in a turn), then to single precision as the engine keeps it.</summary>
     public static float Round(double value)
     {
-        double r = Math.Round(value, 5, MidpointRounding.ToEven);
+        double r = Math.Round(value, 4, MidpointRounding.ToEven);
         return r == 0 ? 0f : (float)r; // no "-0"
     }
 

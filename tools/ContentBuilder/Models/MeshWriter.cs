@@ -78,8 +78,8 @@ public static class MeshWriter
         });
     }
 
-    // Four decimals keep every 8-bit channel apart (1/255 ≈ 0.0039) and the file short.
-    private static float Channel(byte c) => (float)Math.Round(c / 255.0, 4);
+    // Three decimals keep every 8-bit channel apart (1/255 ≈ 0.0039) and the file short.
+    private static float Channel(byte c) => (float)Math.Round(c / 255.0, 3);
 
     private readonly record struct VertexKey(float X, float Y, float Z, Rgba Colour, long Joints, long Weights);
 
