@@ -42,7 +42,15 @@ public class ModelChecksTests
     public void TheFixtureBuildsCleanlyAndTheContentBuildShipsWhatItMakes()
     {
         using var tree = Fixture();
-        Assert.Empty(Load(tree));
+        var errors = new List<BuildError>();
+        var hero = ModelLibrary.Load(tree.Content, errors).Models.Single(m => m.Name == "Hero");
+        Assert.Empty(errors);
+        // The mirrored thigh part hangs on the right thigh, the right side of the model.
+        var body = hero.Root.Find("Body")!.Mesh!;
+        int right = hero.Skeleton!.IndexOf("Bip001 R Thigh");
+        var onRight = Enumerable.Range(0, body.VertexCount).Where(v => body.Joints![v * ModelMesh.Influences] == right).ToList();
+        Assert.NotEmpty(onRight);
+        Assert.All(onRight, v => Assert.True(body.Positions[v].X > 0));
         var report = tree.Build();
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));
         var catalog = File.ReadAllText(Path.Combine(tree.Out(), "Android", "catalog.json"));
