@@ -92,6 +92,8 @@ public class ModelChecksTests
           "models/characters/Hero.json", "parts[0].colour", "neither \"#rrggbb\" nor a colour" },
         { "models/characters/Hero.json", """{ "rig": "Stick", "clips": ["Stick"], "parts": [ { "box": 0.2 } ] }""",
           "models/characters/Hero.json", "parts[0]", "names its \"bone\"" },
+        { "models/characters/Hero.json", """{ "rig": "Stick", "clips": ["Stick"], "parts": [ { "bone": "Bip001 Pelvis", "box": 0.2, "to": [0, 1, 0] } ] }""",
+          "models/characters/Hero.json", "parts[0].to", "only a cylinder, cone or capsule" },
         { "models/pieces/Bits.json", """{ "Cube": [ { "piece": "Cube" } ] }""",
           "models/pieces/Bits.json", "Cube[0].piece", "uses itself" },
         { "models/props/Grass/Sign.json", """{ "clip": "Stick_Nope", "parts": [ { "box": 1 } ] }""",

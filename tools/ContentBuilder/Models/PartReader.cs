@@ -86,7 +86,9 @@ internal sealed class PartReader
         var scale = f.Vector(part, place, "scale", Vec3.One, uniform: true);
         var rotation = Rotation.FromEuler(f.Vector(part, place, "rot", Vec3.Zero));
         var at = f.Vector(part, place, "at", Vec3.Zero);
-        if (part.TryGetProperty("to", out _) && kinds[0] is "cylinder" or "cone" or "capsule")
+        if (part.TryGetProperty("to", out _) && kinds[0] is not ("cylinder" or "cone" or "capsule"))
+            f.Error(DescriptionFile.Join(place, "to"), "only a cylinder, cone or capsule runs \"to\" a point");
+        else if (part.TryGetProperty("to", out _))
             rotation = Rotation.FromEuler(f.Vector(part, place, "rot", Vec3.Zero)) * AlongAxis(f.Vector(part, place, "to", Vec3.UnitY) - at);
         shape = shape.Transformed(scale, rotation, at);
 
