@@ -68,15 +68,17 @@ public class ShippedModelsTests : IClassFixture<ShippedModels>
         Assert.All(new[] { "Rod_None", "Rod_Start", "Rod_Fishing", "Rod_Over", "Rod_End" }, a => Assert.Contains(a, m_Shipped.Library.Clips.Keys));
     }
 
-    [Fact]
-    public void TheClipTableIsCurrent()
+    [Theory]
+    [InlineData("CLIPS.md")]
+    [InlineData("MODELS.md")]
+    public void TheTablesForTheGameRowsAreCurrent(string file)
     {
-        string path = Path.Combine(m_Shipped.Content, ModelLibrary.Folder, "CLIPS.md");
-        string expected = ModelBuild.ClipTable(m_Shipped.Library);
-        // Rewritten on request, so that a changed clip set updates its table in one step.
-        if (Environment.GetEnvironmentVariable("UPDATE_CLIP_TABLE") == "1") File.WriteAllText(path, expected);
+        string path = Path.Combine(m_Shipped.Content, ModelLibrary.Folder, file);
+        string expected = file == "CLIPS.md" ? ModelBuild.ClipTable(m_Shipped.Library) : ModelBuild.ModelTable(m_Shipped.Library);
+        // Rewritten on request, so that a changed description updates its table in one step.
+        if (Environment.GetEnvironmentVariable("UPDATE_MODEL_TABLES") == "1") File.WriteAllText(path, expected);
         Assert.True(File.Exists(path) && File.ReadAllText(path) == expected,
-            "content/models/CLIPS.md is out of date: run this test once with UPDATE_CLIP_TABLE=1");
+            $"content/models/{file} is out of date: run this test once with UPDATE_MODEL_TABLES=1");
     }
 
     [Fact]

@@ -96,6 +96,37 @@ public static class ModelBuild
         return folder.Length > 3 && MapTypes.Contains(folder[^2]) ? [folder[^2]] : [];
     }
 
+    /// <summary>
+    /// The catalogue of models for the rows that name them (content/models/MODELS.md): characters with their
+    /// controllers, garments by slot and level, weapons and props, and tiles by map type, kind and footprint, each
+    /// with its template's address and its triangles.
+    /// </summary>
+    public static string ModelTable(ModelLibrary library)
+    {
+        var text = new StringBuilder();
+        text.Append("# Models\n\n");
+        text.Append("Generated from `models/` by the content builder; a test keeps this table current. Each name is the address of\n");
+        text.Append("the model's object template.\n");
+        void Table(string title, string header, IEnumerable<GeneratedModel> models, Func<GeneratedModel, string> row)
+        {
+            var list = models.ToList();
+            if (list.Count == 0) return;
+            text.Append($"\n## {title}\n\n| name | {header} | triangles |\n|---|---|---|\n");
+            foreach (var m in list) text.Append($"| {m.Name} | {row(m)} | {m.TriangleCount} |\n");
+        }
+        Table("Characters", "rig, controllers", library.Models.Where(m => m.Kind == ModelKind.Character),
+            m => $"{m.Rig}{(m.Fighter ? ", fighter" : "")}: {string.Join(", ", m.Controllers.Select(c => c.Name))}");
+        Table("Garments", "body, slot, level, bone", library.Models.Where(m => m.Kind is ModelKind.Garment or ModelKind.Accessory),
+            m => $"{m.Body}, {m.Slot}, {m.Level}{(m.AttachBone.Length > 0 ? ", " + m.AttachBone : ", skinned")}");
+        Table("Weapons and tools", "mount", library.Models.Where(m => m.Kind == ModelKind.Weapon),
+            m => m.Root.Find("weapon1") is null ? "grip at the origin" : "grip at the origin, `weapon1` at the tip");
+        Table("Props", "label", library.Models.Where(m => m.Kind == ModelKind.Prop), m => string.Join(", ", LabelsOf(m)));
+        foreach (var mapType in MapTypes)
+            Table($"{mapType} tiles", "kind, footprint", library.Models.Where(m => m.Kind == ModelKind.Tile && m.MapType == mapType),
+                m => $"{m.TileKind}, {m.Footprint.X},{m.Footprint.Y}");
+        return text.ToString();
+    }
+
     /// <summary>The clip table for the animation rows: every clip by set with its length and event frames (content/models/CLIPS.md).</summary>
     public static string ClipTable(ModelLibrary library)
     {
