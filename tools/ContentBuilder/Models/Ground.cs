@@ -42,10 +42,12 @@ public static class Ground
             heights[i, j] = border || flat ? 0 : h;
         }
         var shape = new Shape();
+        // Each cell a shade lighter or darker at random, so flat faces read as a patchwork rather than a chessboard.
+        var shades = new SeededRandom(seed, 5);
         for (int i = 0; i < nx; i++)
         for (int j = 0; j < nz; j++)
         {
-            var c = (PaintOf(i, j)?.Colour ?? colour).Shade((i + j) % 2 == 0 ? 1.03 : 0.97);
+            var c = (PaintOf(i, j)?.Colour ?? colour).Shade(shades.Range(0.95, 1.05));
             Vec3 P(int a, int b) => new(X(a), heights[a, b], Z(b));
             // Alternating diagonals keep the facets from lining up into stripes.
             if ((i + j) % 2 == 0)
