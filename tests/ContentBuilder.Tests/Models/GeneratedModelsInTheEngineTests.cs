@@ -14,7 +14,7 @@ public sealed class GeneratedModelsInTheEngineTests : IDisposable
 
     public GeneratedModelsInTheEngineTests()
     {
-        string shipped = new ShippedModels().Content;
+        string shipped = ShippedModels.ContentDirectory();
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "models"), "*", SearchOption.AllDirectories))
             m_Tree.Write(Path.GetRelativePath(shipped, file), File.ReadAllText(file));
         var report = m_Tree.Build();

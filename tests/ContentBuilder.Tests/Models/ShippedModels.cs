@@ -7,18 +7,20 @@ public sealed class ShippedModels
 {
     public ShippedModels()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx")))
-            {
-                Content = Path.Combine(dir.FullName, "content");
-                break;
-            }
-        if (Content.Length == 0) throw new DirectoryNotFoundException("the repository around the test's folder was not found");
+        Content = ContentDirectory();
         Library = ModelLibrary.Load(Content, Errors);
         Assets = ModelBuild.Generate(Library, Content);
     }
 
-    public string Content { get; } = "";
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("the repository around the test's folder was not found");
+    }
+
+    public string Content { get; }
 
     public List<BuildError> Errors { get; } = new();
 
