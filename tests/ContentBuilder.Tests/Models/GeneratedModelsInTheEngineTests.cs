@@ -80,7 +80,8 @@ public sealed class GeneratedModelsInTheEngineTests : IDisposable
     {
         var problems = new List<string>();
         using var host = Host(problems);
-        var rod = Made(host, "Weapon_Fish").Transform.Find("Rod")!.SceneObject.GetComponent<Animator>()!;
+        // The game takes the held tool's animator from the tool itself.
+        var rod = Made(host, "Weapon_Fish").GetComponent<Animator>()!;
         host.RunFrames(2);
         Assert.Equal("None", rod.CurrentStateName);
         foreach (var (state, name) in new[] { (1, "Start"), (2, "Fishing"), (3, "Over"), (4, "End") })
