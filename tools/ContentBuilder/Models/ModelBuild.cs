@@ -114,8 +114,10 @@ public static class ModelBuild
             text.Append($"\n## {title}\n\n| name | {header} | triangles |\n|---|---|---|\n");
             foreach (var m in list) text.Append($"| {m.Name} | {row(m)} | {m.TriangleCount} |\n");
         }
-        Table("Characters", "rig, controllers", library.Models.Where(m => m.Kind == ModelKind.Character),
-            m => $"{m.Rig}{(m.Fighter ? ", fighter" : "")}: {string.Join(", ", m.Controllers.Select(c => c.Name))}");
+        // The height standing is what a fighter row's HP bar offset clears.
+        Table("Characters", "rig, height, controllers", library.Models.Where(m => m.Kind == ModelKind.Character),
+            m => $"{m.Rig}, {Height(m).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}{(m.Fighter ? ", fighter" : "")}: " +
+                 string.Join(", ", m.Controllers.Select(c => c.Name)));
         Table("Garments", "body, slot, level, bone", library.Models.Where(m => m.Kind is ModelKind.Garment or ModelKind.Accessory),
             m => $"{m.Body}, {m.Slot}, {m.Level}{(m.AttachBone.Length > 0 ? ", " + m.AttachBone : ", skinned")}");
         Table("Weapons and tools", "mount", library.Models.Where(m => m.Kind == ModelKind.Weapon),
@@ -126,6 +128,9 @@ public static class ModelBuild
                 m => $"{m.TileKind}, {m.Footprint.X},{m.Footprint.Y}");
         return text.ToString();
     }
+
+    private static double Height(GeneratedModel model) =>
+        model.Root.Walk().Where(n => n.Node.Mesh is not null).Select(n => n.Node.Mesh!.Bounds().Max.Y).DefaultIfEmpty(0).Max();
 
     /// <summary>The clip table for the animation rows: every clip by set with its length and event frames (content/models/CLIPS.md).</summary>
     public static string ClipTable(ModelLibrary library)
