@@ -36,9 +36,13 @@ internal sealed class ClipSetReader
 
     private static readonly string[] s_ClipNames = ["length", "loop", "keys", "gait", "events", "comment"];
 
-    public List<Clip> ReadClips()
+    /// <summary>
+    /// Reads every clip's keys (resolving poses, which may reach into other sets) and hands back its sampling as work
+    /// that needs nothing but what was read, so the caller may sample the clips side by side.
+    /// </summary>
+    public List<Func<Clip>> ReadClips()
     {
-        var clips = new List<Clip>();
+        var clips = new List<Func<Clip>>();
         if (!m_Root.TryGetProperty("clips", out var list) || list.ValueKind != JsonValueKind.Object)
         {
             m_File.Error("clips", "a clip set needs its clips: { \"Name\": { \"length\": frames, ... } }");
@@ -52,7 +56,7 @@ internal sealed class ClipSetReader
         return clips;
     }
 
-    private Clip? ReadClip(string name, JsonElement value, string place)
+    private Func<Clip>? ReadClip(string name, JsonElement value, string place)
     {
         var f = m_File;
         if (!f.IsObject(value, place, "a clip")) return null;
@@ -110,7 +114,7 @@ internal sealed class ClipSetReader
                 }
         }
         if (f.Errors.Count > errors || frames == 0) return null;
-        return Sample(name, frames, loop, keys, gait, gaitBase, events);
+        return () => Sample(name, frames, loop, keys, gait, gaitBase, events);
     }
 
     private Clip Sample(string name, int frames, bool loop, List<(int Frame, Dictionary<string, BonePose> Pose, Easing Ease)> keys,

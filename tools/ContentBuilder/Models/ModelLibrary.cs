@@ -55,8 +55,8 @@ public sealed class ModelLibrary
             if (Rig.Read(name, f, root) is { } rig) library.Rigs[name] = rig;
         });
         library.ReadClipSets();
-        library.Each("characters", (name, f, root) => library.Add(CharacterReader.ReadCharacter(name, f, root, library)));
-        library.Each("garments", (name, f, root) => library.Add(CharacterReader.ReadGarment(name, f, root, library)));
+        library.EachInParallel("characters", (name, f, root) => CharacterReader.ReadCharacter(name, f, root, library) is { } c ? [c] : []);
+        library.EachInParallel("garments", (name, f, root) => CharacterReader.ReadGarment(name, f, root, library) is { } g ? [g] : []);
         // Props and tiles are the bulk of the work; each file is made on its own and the results joined in path order.
         // Map types' props include the common ones (the halo over a tree), so those come first.
         library.EachInParallel("props/Common", library.ReadProp);
@@ -127,6 +127,7 @@ public sealed class ModelLibrary
                 documents.Add((Path.GetFileNameWithoutExtension(full), new DescriptionFile(relative, Errors), d));
         }
         var readers = new Dictionary<string, ClipSetReader>(StringComparer.Ordinal);
+        var sampling = new List<Func<Clip>>();
         foreach (var (name, f, document) in documents)
         {
             var root = document.RootElement;
@@ -150,9 +151,13 @@ public sealed class ModelLibrary
                     foreach (var u in uses.ValueKind == JsonValueKind.Array ? uses.EnumerateArray().ToList() : [uses])
                         if (u.ValueKind != JsonValueKind.String || !readers.ContainsKey(u.GetString()!))
                             f.Error("uses", $"no clip set {u.GetRawText()} to borrow poses from");
-                foreach (var clip in reader.ReadClips()) Clips[clip.Address] = clip;
+                sampling.AddRange(reader.ReadClips());
             }
         }
+        // Sampled side by side once every pose is read; stored in the order the clips were written.
+        var clips = new Clip[sampling.Count];
+        Parallel.For(0, clips.Length, i => clips[i] = sampling[i]());
+        foreach (var clip in clips) Clips[clip.Address] = clip;
         foreach (var (_, _, document) in documents) document.Dispose();
     }
 
