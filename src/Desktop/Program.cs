@@ -46,8 +46,18 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
+    LiveReloadOptions? liveReload = null;
+    if (options.Dev)
+    {
+        // The repository the game was built from (the executable sits in its src/Desktop/bin), else the one the
+        // current directory is in.
+        liveReload = LiveReloadOptions.FromRepository(AppContext.BaseDirectory) ??
+                     LiveReloadOptions.FromRepository(Environment.CurrentDirectory);
+        if (liveReload is null) Console.Error.WriteLine("--dev: no repository (content/tables and src/HotScripts) above the game or the current directory; nothing is reloaded.");
+    }
     var startup = new StartupOptions
     {
+        LiveReload = liveReload,
         ServerUrl = options.ServerUrl,
         ManifestPublicKey = manifestKey,
         UpdateAnswer = options.UpdateAnswer,
