@@ -56,6 +56,7 @@ public sealed class LiveReload : IDisposable
 
     private void StartWatching()
     {
+        if (!m_Options.WatchFiles) return;
         if (m_Options.ScriptBuildDirectory is { } scripts)
         {
             if (m_Watcher.Watch(scripts, LiveReloadOptions.ScriptFileName, subdirectories: true))

@@ -13,6 +13,10 @@ public sealed class LiveReloadOptions
     /// <summary>The source tables (content/tables), or null: tables are not reloaded.</summary>
     public string? TablesDirectory { get; init; }
 
+    /// <summary>Watch the folders for changes (a development start); without it only marks made through
+    /// <see cref="LiveReload.Watcher"/> are reloaded, which is how a test drives it frame by frame.</summary>
+    public bool WatchFiles { get; init; } = true;
+
     /// <summary>The repository's development folders, found by walking up from <paramref name="start"/> to the folder
     /// that holds content/tables and src/HotScripts; null when there is none.</summary>
     public static LiveReloadOptions? FromRepository(string start)

@@ -1,7 +1,6 @@
 using System.Reflection;
 using Engine.Core;
 using Engine.Scripting;
-using Engine.Templates;
 
 namespace GameFramwork;
 
@@ -63,7 +62,7 @@ public static class ScriptReload
         foreach (var component in components)
             if (HandOver(component, next)) handedOver++;
 
-        foreach (var gone in old.Assemblies.ToArray()) ComponentTypes.Unregister(gone);
+        RowClass.Forget(old.Involves);
         old.Dispose();
 
         GeneralManager.ReplaceScriptManagers();
