@@ -182,6 +182,15 @@ public sealed class LiveReloadTests : HostedTest, IDisposable
     }
 
     [Fact]
+    public void ADevelopmentStartFindsTheRepositoryItWasBuiltIn()
+    {
+        var options = LiveReloadOptions.FromRepository(AppContext.BaseDirectory)!;
+        Assert.Equal(Path.Combine(TestTools.RepositoryFiles.Root, "content", "tables"), options.TablesDirectory);
+        Assert.Equal(Path.Combine(TestTools.RepositoryFiles.Root, "src", "HotScripts", "bin"), options.ScriptBuildDirectory);
+        Assert.Null(LiveReloadOptions.FromRepository(Path.GetTempPath()));
+    }
+
+    [Fact]
     public void WithoutADevelopmentStartNothingIsReloadable()
     {
         Assert.True(HotMgr.Init(BuildFile("First", ".dll"), null));
