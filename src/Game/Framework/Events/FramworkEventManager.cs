@@ -1,3 +1,5 @@
+using Engine.Gestures;
+
 namespace GameFramwork;
 
 /// <summary>
@@ -25,11 +27,11 @@ public static class FramworkEventManager
 
     public static readonly FEvent<Type> UIClose = new();
 
-    /// <summary>Any recognised gesture; the argument is the touch-gesture layer's gesture object.</summary>
-    public static readonly FEvent<object> OnGestureEvent = new();
+    /// <summary>Any recognised gesture (tap, drag, pinch, pan).</summary>
+    public static readonly FEvent<Gesture> OnGestureEvent = new();
 
-    /// <summary>A tap; the argument is the touch-gesture layer's tap gesture.</summary>
-    public static readonly FEvent<object> PlayerTap = new();
+    /// <summary>A tap.</summary>
+    public static readonly FEvent<TapGesture> PlayerTap = new();
 
     public static readonly FEvent LanguageChange = new();
 

@@ -1,19 +1,23 @@
 using System.Buffers.Binary;
 
-namespace Engine.Raylib;
+namespace Engine.UI;
 
 /// <summary>
-/// The little a text renderer needs from a TrueType/OpenType file without rasterising it: which code points it has
-/// a glyph for (the character map, formats 4 and 12) and its vertical metrics (ascender and descender), from
-/// which the rasteriser's baseline position follows. A damaged file reads as covering nothing.
+/// What laying text out needs from a TrueType/OpenType file without rasterising it: which code points it has a
+/// glyph for (the character map, formats 4 and 12), its vertical metrics (ascender and descender), from which the
+/// rasteriser's baseline and scale follow, and each glyph's advance (the horizontal metrics). Pixel sizes are those
+/// of a rasteriser that scales the font so that ascender minus descender is the size, and truncates advances to
+/// whole pixels, so layout here and drawing agree. A damaged file reads as covering nothing.
 /// </summary>
-internal sealed class TrueTypeInfo
+public sealed class FontMetrics
 {
     private readonly byte[] m_Data;
     private int m_Format4;   // offsets of the chosen subtables in the file, 0 when absent
     private int m_Format12;
+    private int m_Hmtx;
+    private int m_HMetricCount;
 
-    public TrueTypeInfo(byte[] data)
+    public FontMetrics(byte[] data)
     {
         m_Data = data;
         try
@@ -66,7 +70,9 @@ internal sealed class TrueTypeInfo
         {
             Ascender = S16(hhea + 4);
             Descender = S16(hhea + 6);
+            m_HMetricCount = U16(hhea + 34);
         }
+        m_Hmtx = FindTable("hmtx");
         int cmap = FindTable("cmap");
         if (cmap == 0) return;
         int subtables = U16(cmap + 2);
@@ -82,6 +88,31 @@ internal sealed class TrueTypeInfo
             if (format == 12 && m_Format12 == 0) m_Format12 = offset;
         }
         Valid = m_Format4 != 0 || m_Format12 != 0;
+    }
+
+    /// <summary>Horizontal advance of <paramref name="codepoint"/> at <paramref name="pixelHeight"/>, in whole pixels; 0 without a glyph.</summary>
+    public float Advance(int codepoint, int pixelHeight)
+    {
+        int span = Ascender - Descender;
+        if (span <= 0 || m_Hmtx == 0 || m_HMetricCount == 0) return 0;
+        try
+        {
+            int glyph = GlyphOf(codepoint);
+            if (glyph == 0) return 0;
+            int advance = U16(m_Hmtx + Math.Min(glyph, m_HMetricCount - 1) * 4);
+            return (int)(advance * ((float)pixelHeight / span));
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+
+    private int GlyphOf(int codepoint)
+    {
+        if (m_Format12 != 0) return Format12Glyph(codepoint);
+        if (m_Format4 != 0 && codepoint <= 0xFFFF) return Format4Glyph(codepoint);
+        return 0;
     }
 
     /// <summary>Whether the font has a real glyph (not the missing-glyph box) for <paramref name="codepoint"/>.</summary>
