@@ -9,10 +9,10 @@ namespace GameFramwork;
 /// collectible, <see cref="HotMgr.Collectible"/>). The new assembly is loaded first, so a build that is broken or
 /// still being written leaves the running scripts as they are. Then the old scripts' managers are un-initialised,
 /// the new domain is prepared and entered as at start, every component of an old script class hands over to the
-/// new class of the same full name (its field values carried over by name where they fit; a class that is gone
-/// takes its component with it), the old domain is disposed (its assemblies unload once nothing holds them), the
-/// managers are made again, the tables rebuilt (script rows are the new classes now) and everyone is told as at
-/// start. Main thread, at a frame boundary.
+/// new class of the same full name once the tables are rebuilt (script rows are the new classes now; its field
+/// values carried over by name where they fit; a class that is gone takes its component with it), the old domain
+/// is disposed (its assemblies unload once nothing holds them), the managers are made again and everyone is told
+/// as at start. Main thread, at a frame boundary.
 /// </summary>
 public static class ScriptReload
 {
@@ -58,6 +58,8 @@ public static class ScriptReload
             LogMgr.LogError("ScriptReload: HotScriptInit.Init of the rebuilt scripts failed: " + e);
         }
 
+        // The tables first: script rows are the new classes now, and the new components read them in their creation.
+        SampleFactory.RebuildTables(changedTables);
         int handedOver = 0;
         foreach (var component in components)
             if (HandOver(component, next)) handedOver++;
@@ -66,7 +68,6 @@ public static class ScriptReload
         old.Dispose();
 
         GeneralManager.ReplaceScriptManagers();
-        SampleFactory.RebuildTables(changedTables);
         GeneralManager.Initialize();
         FramworkEventManager.InitJsonOver.BroadCastEvent();
         Engine.Diagnostics.Log.Info($"ScriptReload: scripts replaced ({assembly.GetName().Name}); " +

@@ -119,6 +119,8 @@ public sealed class LiveReloadTests : HostedTest, IDisposable
         var manager = Assert.IsType<ILIManagerAdaptor.Adaptor>(GeneralManager.GetManager(ScriptType("MissionWatcher")));
         Assert.Same(ScriptType("MissionWatcher"), manager.ILInstance!.GetType());
         Assert.Equal(new[] { "second: fell trees" }, Listed("MissionWatcher", "Seen"));
+        // The new counter was created on the rebuilt tables.
+        Assert.Equal(new[] { "second: fell trees" }, Listed("Counter", "Created"));
         Assert.Equal("fell trees", SampleHelper.Get<Mission>(1)!.Des);
 
         // The counter is one of the new class, with the old one's values, and counts by the new method.

@@ -11,5 +11,10 @@ public class Counter : ILBehaviour
 
     public string Made = Build.Name;
 
+    /// <summary>What each counter read from mission 1 when it was created, with its build.</summary>
+    public static List<string> Created { get; } = new();
+
+    private new void OnCreate() => Created.Add(Build.Name + ": " + (SampleHelper.Get<Mission>(1)?.Des ?? "none"));
+
     private new void OnFrame() => Count += Build.Step();
 }
