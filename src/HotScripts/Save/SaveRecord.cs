@@ -21,7 +21,7 @@ public sealed class SaveRecord
     /// <summary>Awards gathered, by award sid.</summary>
     public Dictionary<int, long> Awards { get; set; } = new();
 
-    /// <summary>The currency, as the large-number text of the economy (e.g. "12.5K" is never stored: digits only).</summary>
+    /// <summary>The currency, in full digits (the economy's large numbers do not fit a 64-bit count).</summary>
     public string Currency { get; set; } = "0";
 
     /// <summary>Equipment sids the party wears, by slot name.</summary>
