@@ -31,6 +31,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GpuTextures m_Textures = new();
     private readonly TextRenderer m_Text;
     private readonly UiRenderer m_Ui;
+    private readonly SkinnedMeshDrawer m_Skinned;
     private readonly List<Camera> m_Cameras = new();
     private readonly List<TextLabel> m_Labels = new();
     private readonly Shader m_Lit;
@@ -78,6 +79,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_Material.Shader = m_Lit;
         m_Text = new TextRenderer(fontPaths, log);
         m_Ui = new UiRenderer(m_Text, m_Textures, log);
+        m_Skinned = new SkinnedMeshDrawer(log, m_Textures);
     }
 
     public int Width { get; private set; }
@@ -193,6 +195,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (!camera.ShouldDraw(renderer.SceneObject.Layer, model.Translation)) continue;
             DrawRenderer(renderer, model, viewProjection);
         }
+        m_Skinned.Draw(world, camera, viewProjection);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
     }
@@ -367,6 +370,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         m_Ui.Dispose();
+        m_Skinned.Dispose();
         m_Text.Dispose();
         m_Meshes.Dispose();
         m_Textures.Dispose();

@@ -12,14 +12,17 @@ internal static class SceneShaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 u_Mvp;
         uniform mat4 u_Model;
         uniform mat4 u_NormalMatrix;
         out vec3 v_World;
         out vec3 v_Normal;
         out vec2 v_Uv;
+        out vec4 v_Color;
         void main()
         {
+            v_Color = vertexColor;
             v_World = (u_Model * vec4(vertexPosition, 1.0)).xyz;
             v_Normal = mat3(u_NormalMatrix) * vertexNormal;
             v_Uv = vertexTexCoord;
@@ -32,6 +35,7 @@ internal static class SceneShaders
         in vec3 v_World;
         in vec3 v_Normal;
         in vec2 v_Uv;
+        in vec4 v_Color; // white for meshes without vertex colours
         uniform sampler2D texture0;
         uniform vec4 u_Color;
         uniform vec3 u_AmbientSky;
@@ -45,7 +49,7 @@ internal static class SceneShaders
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, v_Uv) * u_Color;
+            vec4 albedo = texture(texture0, v_Uv) * u_Color * v_Color;
             vec3 n = normalize(v_Normal);
             vec3 ambient = n.y >= 0.0
                 ? mix(u_AmbientEquator, u_AmbientSky, n.y)

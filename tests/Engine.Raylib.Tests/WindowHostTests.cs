@@ -122,6 +122,8 @@ public sealed class WindowHostTests : IDisposable
             for (int x = 0; x < titleShot.Width; x += 8)
                 if (!Near(canvasShot.GetPixel(x, y), titleShot.GetPixel(x, y))) differing++;
             Assert.True(differing > titleShot.Width * titleShot.Height / 64 / 10, "the title screen looks like the start canvas");
+
+            GalleryChecks.FiguresMoveAndTheDeviceSkinsAsTheCpuDoes(host, m_Directory);
         }
     }
 

@@ -51,6 +51,11 @@ public sealed class ContentValidator
 
     private void CheckFile(SourceAsset asset, Dictionary<string, SourceAsset> known)
     {
+        if (DescriptionValidator.Handles(asset.Kind))
+        {
+            DescriptionValidator.Check(asset, File.ReadAllBytes(asset.FullPath), (address, type) => Placeholder(address, type, known), m_Errors);
+            return;
+        }
         if (asset.Kind is not (AssetKinds.Template or AssetKinds.Scene or AssetKinds.Json)) return;
         byte[] bytes = File.ReadAllBytes(asset.FullPath);
         if (asset.Kind == AssetKinds.Json)

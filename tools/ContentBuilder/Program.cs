@@ -12,11 +12,20 @@ public static class Program
                          builder; "none" packs none)
           --scramble-tables  pack the configuration tables scrambled with the game's table key
           --force        build even when nothing changed since the last build
+        usage: ContentBuilder figures [--content DIR]
+                         write the gallery's generated test figures into the content
         """;
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && Patching.PatchCommands.Handles(args[0])) return Patching.PatchCommands.Run(args);
+        if (args.Length > 0 && args[0] == "figures")
+        {
+            // Regenerates the gallery's test figures (meshes, clips, controllers, templates) in the content.
+            string target = args.Length > 2 && args[1] == "--content" ? args[2] : FindContentDirectory();
+            Console.WriteLine($"{Figures.TestFigures.Write(target)} figure files changed in {target}");
+            return 0;
+        }
         if (args.Length == 0 || args[0] != "build")
         {
             Console.Error.WriteLine(args.Length == 0 ? "no command given" : $"unknown command \"{args[0]}\"");

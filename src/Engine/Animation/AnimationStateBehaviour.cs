@@ -6,9 +6,18 @@ namespace Engine.Animation;
 /// current, <see cref="OnStateUpdate"/> once per animation update while it is current, <see cref="OnStateExit"/>
 /// when another state takes over. Behaviours hold their settings in public fields, so a controller's content can
 /// set them like a template's.
+/// <para>An <see cref="Animation.Animator"/> makes its own instances of its controller's behaviours, so state kept
+/// in them belongs to one animator. Requests applied at the end of a frame enter and exit states there;
+/// updates run in the animation slot of the frame, after the animator's time has advanced.</para>
 /// </summary>
 public abstract class AnimationStateBehaviour
 {
+    /// <summary>The animator playing the state; set before the first callback.</summary>
+    public Animator? Animator { get; internal set; }
+
+    /// <summary>The name of the state this behaviour is attached to.</summary>
+    public string StateName { get; internal set; } = "";
+
     /// <summary>The state has just become current.</summary>
     public virtual void OnStateEnter()
     {

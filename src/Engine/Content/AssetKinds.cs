@@ -18,6 +18,9 @@ public static class AssetKinds
     public const string Scene = "scene";
     public const string Sound = "sound";
     public const string Font = "font";
+    public const string Clip = "clip";
+    public const string Controller = "controller";
+    public const string Mesh = "mesh";
 
     private static readonly object s_Lock = new();
     private static readonly Dictionary<string, (Type AssetType, AssetDecoder Decode)> s_Kinds = new(StringComparer.Ordinal);
@@ -32,6 +35,12 @@ public static class AssetKinds
         // Bytes until their readers exist; those register themselves over these.
         Register(Sound, typeof(Audio.SoundClip), Audio.SoundClip.DecodeAsset);
         Register(Font, typeof(TextAsset), static (entry, bytes, _) => new TextAsset(entry.Name, bytes));
+        Register(Clip, typeof(Animation.AnimationClip),
+            static (entry, bytes, _) => Animation.AnimationClipReader.Read(bytes, SourceOf(entry), entry.Name));
+        Register(Controller, typeof(Animation.AnimatorController),
+            static (entry, bytes, options) => Animation.AnimatorControllerReader.Read(bytes, SourceOf(entry), entry.Name, options));
+        Register(Mesh, typeof(MeshAsset),
+            static (entry, bytes, options) => MeshFileReader.Read(bytes, SourceOf(entry), entry.Name, options));
     }
 
     /// <summary>Adds a kind, or replaces the decoder and asset type of one already known.</summary>
@@ -62,7 +71,8 @@ public static class AssetKinds
     /// <summary>
     /// The kind of a content file from the top-level content folder it lies in and its extension: images are
     /// textures, WAV files sounds, TrueType files fonts; JSON files are templates under "templates", scenes under
-    /// "scenes", descriptions under "clips", "controllers" and "materials"; everything else is text.
+    /// "scenes", animation clips under "clips", animator controllers under "controllers", meshes under "meshes",
+    /// descriptions under "materials"; everything else is text.
     /// </summary>
     public static string ForFile(string topFolder, string fileName)
     {
@@ -80,7 +90,10 @@ public static class AssetKinds
                 {
                     "templates" => Template,
                     "scenes" => Scene,
-                    "clips" or "controllers" or "materials" => Json,
+                    "clips" => Clip,
+                    "controllers" => Controller,
+                    "meshes" => Mesh,
+                    "materials" => Json,
                     // A sound description: the builder generates the sound from it.
                     "sounds" => Sound,
                     _ => Text,

@@ -23,7 +23,7 @@ public sealed class ContentLoadTests
         Assert.Null(text.Result);
 
         var texture = system.LoadAsset<Texture>("Checker");
-        var clip = system.LoadAsset<JsonAsset>("Walk");
+        var clip = system.LoadAsset<Engine.Animation.AnimationClip>("Walk");
         var template = system.LoadAsset<ObjectTemplate>("Crate");
 
         Assert.Equal(SampleContent.Localization, host.Loaded(text).Text);
@@ -33,7 +33,7 @@ public sealed class ContentLoadTests
         Assert.Equal((2, 2), (image.Width, image.Height));
         Assert.Equal(new Color(1, 0, 0), image.GetPixel(0, 1)); // top left: rows are kept top first
         Assert.Equal(new Color(0, 0, 1), image.GetPixel(0, 0));
-        using (var document = host.Loaded(clip).Parse()) Assert.Equal(30, document.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(30, host.Loaded(clip).FrameCount);
         Assert.Equal("Crate", host.Loaded(template).Name);
     }
 

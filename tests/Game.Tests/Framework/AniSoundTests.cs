@@ -69,3 +69,27 @@ public sealed class AniSoundTests : AudioTest
         Assert.Equal(0, Plays);
     }
 }
+
+/// <summary>The same behaviour made from a controller's content and driven by a real animator.</summary>
+[Collection("GameStatics")]
+public sealed class AniSoundOnAnAnimatorTests : AudioTest
+{
+    public AniSoundOnAnAnimatorTests() => SoundPool("hit", seconds: 5f);
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void AnEntryPlaysOncePerLoopOfTheStateItIsAttachedTo(bool loop, int expected)
+    {
+        var controller = Engine.Animation.AnimatorControllerReader.Read(System.Text.Encoding.UTF8.GetBytes($$"""
+            { "states": [ { "name": "Chop", "clip": { "frames": 32, "loop": true, "tracks": [ { "path": "", "scale": [[1, 1, 1]] } ] },
+                "behaviours": [ { "type": "GameFramwork.AniSound", "fields": {
+                    "TotalFrame": 32, "Loop": {{(loop ? "true" : "false")}}, "Sounds": [ { "Sound": "hit", "Frame": 8 } ] } } ] } ] }
+            """), "controllers/Chop.json", "Chop");
+        var actor = new Engine.Core.SceneObject("Actor", Host.World);
+        actor.AddComponent<Engine.Animation.Animator>().Controller = controller;
+        // 32 frames of 1/32 s make one loop; 2.5 loops pass frame 8 three times.
+        Host.RunFrames(80);
+        Assert.Equal(expected, Copies("hit").Count);
+    }
+}

@@ -1,0 +1,79 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// GLSL of the skinned program: the lit program of the scene with each vertex moved by up to four bone matrices
+/// (world space, column-vector form). Bone indices come packed two to a float in the second texture coordinates
+/// (first + 256 × second), weights in the tangent, so the native layer's ordinary mesh attributes carry them.
+/// </summary>
+internal static class SkinnedShaders
+{
+    public const int MaxBones = 48;
+
+    public static readonly string Vertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
+        uniform mat4 u_ViewProjection;
+        uniform mat4 u_Bones[{{MaxBones}}];
+        out vec3 v_World;
+        out vec3 v_Normal;
+        out vec2 v_Uv;
+        out vec4 v_Color;
+        void main()
+        {
+            float a = floor(vertexTexCoord2.x + 0.5), b = floor(vertexTexCoord2.y + 0.5);
+            int i0 = int(mod(a, 256.0)), i1 = int(floor(a / 256.0)), i2 = int(mod(b, 256.0)), i3 = int(floor(b / 256.0));
+            mat4 skin = u_Bones[i0] * vertexTangent.x + u_Bones[i1] * vertexTangent.y
+                      + u_Bones[i2] * vertexTangent.z + u_Bones[i3] * vertexTangent.w;
+            vec4 world = skin * vec4(vertexPosition, 1.0);
+            v_World = world.xyz;
+            v_Normal = mat3(skin) * vertexNormal;
+            v_Uv = vertexTexCoord;
+            v_Color = vertexColor;
+            gl_Position = u_ViewProjection * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 v_World;
+        in vec3 v_Normal;
+        in vec2 v_Uv;
+        in vec4 v_Color;
+        uniform sampler2D texture0;
+        uniform vec4 u_Color;
+        uniform vec3 u_AmbientSky;
+        uniform vec3 u_AmbientEquator;
+        uniform vec3 u_AmbientGround;
+        uniform vec3 u_LightDir;
+        uniform vec3 u_LightColor;
+        uniform vec3 u_CameraPos;
+        uniform vec3 u_FogColor;
+        uniform vec4 u_Fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, v_Uv) * u_Color * v_Color;
+            vec3 n = normalize(v_Normal);
+            vec3 ambient = n.y >= 0.0
+                ? mix(u_AmbientEquator, u_AmbientSky, n.y)
+                : mix(u_AmbientEquator, u_AmbientGround, -n.y);
+            float diffuse = max(dot(n, -u_LightDir), 0.0);
+            vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
+            float visibility = 1.0;
+            float d = length(v_World - u_CameraPos);
+            if (u_Fog.x == 0.0)
+                visibility = u_Fog.z > u_Fog.y ? (u_Fog.z - d) / (u_Fog.z - u_Fog.y) : (d < u_Fog.y ? 1.0 : 0.0);
+            else if (u_Fog.x == 1.0)
+                visibility = exp(-u_Fog.w * d);
+            else if (u_Fog.x == 2.0)
+                visibility = exp(-(u_Fog.w * d) * (u_Fog.w * d));
+            visibility = clamp(visibility, 0.0, 1.0);
+            finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);
+        }
+        """;
+}
