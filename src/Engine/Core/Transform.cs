@@ -19,6 +19,9 @@ public sealed class Transform : Component
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     private Quaternion m_WorldRotation = Quaternion.Identity;
     private bool m_Dirty = true;
+    // Counts changes of the world placement (own or a parent's), so systems that cache world shapes
+    // (colliders) can tell cheaply whether to read it again.
+    internal uint m_Version;
 
     public Transform? Parent => m_Parent;
 
@@ -414,6 +417,8 @@ public sealed class Transform : Component
     {
         if (m_Dirty) return;
         m_Dirty = true;
+        m_Version++;
+        if (m_Object is not null) m_Object.World.m_TransformChanges++;
         foreach (var child in m_Children) child.MarkDirty();
     }
 

@@ -25,6 +25,8 @@ public sealed partial class World
     private readonly List<Action> m_EndOfFrame = new();
     private readonly List<Action> m_EndOfFrameRunning = new();
     private bool m_RemovedSinceFlush;
+    // Counts transforms going from settled to changed anywhere in the world, so physics skips its sync when none did.
+    internal uint m_TransformChanges;
     private long m_NextSequence;
 
     public World(ITimeSource timeSource, int seed = 0, EngineLog? log = null)

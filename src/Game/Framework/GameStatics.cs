@@ -23,5 +23,10 @@ public static class GameStatics
         HotMgr.Reset();
         GameInit.Reset();
         Player.Reset();
+        EventManager.Reset();
+        BattleSceneBehaviour.ResetStatics();
+        FightBehaviour.ResetStatics();
+        PlayerBehaviour.ResetStatics();
+        GirlBehaviour.ResetStatics();
     }
 }

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+
+namespace GameFramwork;
+
+/// <summary>Builds the navigation mesh the actors walk on, over a box that the map sets to cover its grid.</summary>
+public class CustomNavMeshBuilder : Component
+{
+    public Vector3 CenterPosition;
+    public Vector3 Size = new(80f, 20f, 80f);
+
+    public NavMeshData? m_NavMesh;
+    public NavMeshBuildOperation? m_Operation;
+    public NavMeshDataInstance? m_Instance;
+    public readonly List<NavMeshBuildSource> m_Sources = new();
+
+    protected override void OnEnabled()
+    {
+        m_NavMesh = new NavMeshData();
+        m_Instance = NavigationSystem.Of(World).AddNavMeshData(m_NavMesh);
+        UpdateNavMesh(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        m_Instance?.Remove();
+        m_Instance = null;
+    }
+
+    public void UpdateNavMesh() => UpdateNavMesh(false);
+
+    /// <summary>Builds over the tagged sources inside the quantised box; at once, or on a worker (the new mesh takes effect in a later frame).</summary>
+    public void UpdateNavMesh(bool async)
+    {
+        if (m_NavMesh is null) return;
+        var bounds = QuantizedBounds();
+        NavMeshBuilder.CollectSources(World, bounds, m_Sources);
+        var settings = NavigationSystem.Of(World).BuildSettings;
+        if (async) m_Operation = NavMeshBuilder.UpdateNavMeshDataAsync(World, m_NavMesh, settings, m_Sources, bounds);
+        else NavMeshBuilder.UpdateNavMeshData(m_NavMesh, settings, m_Sources, bounds);
+    }
+
+    public Bounds QuantizedBounds() => new(Quantize(CenterPosition, 0.1f * Size), Size);
+
+    public static Vector3 Quantize(Vector3 v, Vector3 q) => NavMeshBuilder.Quantize(v, q);
+}
