@@ -65,7 +65,7 @@ public partial class Map
         var slots = GetRandomPlayerEventsIndex(mapInfo.PlayerEventSids);
         int returnIndex = Player.ReturnIndex;
         int j = 4 * returnIndex;
-        for (int k = 0; k < PathGrids.Length; k++)
+        for (int k = 0; k < PathGrids.Count; k++)
         {
             var tile = GridInfos[PathGrids[k].x, PathGrids[k].y];
             int q = GridInterval == 0 ? 0 : k / GridInterval;

@@ -53,7 +53,7 @@ public sealed class MapLayoutTests : HostedTest
     }
 
     private int[] QueuedPathIndexes() =>
-        m_Map.m_EventGridInfos.Select(g => Array.IndexOf(Map.PathGrids, g.Position)).ToArray();
+        m_Map.m_EventGridInfos.Select(g => Map.PathGrids.ToList().IndexOf(g.Position)).ToArray();
 
     [Fact]
     public void SixEventsStandOnEveryFifthPathTileAndEveryTileIsFilled()
