@@ -26,7 +26,50 @@ public partial class Map
         CurTypeMapDic.Clear();
         if (CurHandle is { IsValid: true }) CurHandle.Release();
         CurHandle = null;
+        if (m_LoadedTypes.TryGetValue(mapInfo.MapType, out var loaded))
+        {
+            // Loaded before: laid out in this frame, so the frame a level starts in never waits on a worker.
+            EventManager.OnMapLoadingNeedUI.BroadCastEvent();
+            FillPools(loaded);
+            InitMapPrefeb(mapInfo);
+            LoadPercent = 1f;
+            PerformanceBehaviour.Instance.SetCurPerformanceGroup(mapInfo.MapType);
+            return;
+        }
         StartRoutine(LoadMapType(mapInfo));
+    }
+
+    private readonly Dictionary<MapTypeEnum, IReadOnlyList<ObjectTemplate>> m_LoadedTypes = new();
+
+    private void FillPools(IReadOnlyList<ObjectTemplate> templates)
+    {
+        foreach (var template in templates) CurTypeMapDic[template.Name] = new ResPool(template.Name, template);
+    }
+
+    /// <summary>True once the templates of <paramref name="mapType"/> are held for a layout without loading.</summary>
+    public bool IsMapTypeLoaded(MapTypeEnum mapType) => m_LoadedTypes.ContainsKey(mapType);
+
+    /// <summary>
+    /// Loads the templates of the map types ahead of their levels (and their lighting sets), then calls
+    /// <paramref name="done"/>; a type that cannot be loaded is reported and left to load at its level.
+    /// </summary>
+    public void PreloadMapTypes(IEnumerable<MapTypeEnum> mapTypes, Action? done)
+    {
+        StartRoutine(Preload(mapTypes.ToArray(), done));
+    }
+
+    private IEnumerator Preload(MapTypeEnum[] mapTypes, Action? done)
+    {
+        var handles = mapTypes.Where(t => !m_LoadedTypes.ContainsKey(t))
+            .Select(t => (Type: t, Handle: World.Content.LoadAssetsByLabel<ObjectTemplate>(t.ToString()))).ToArray();
+        foreach (var type in mapTypes) PerformanceBehaviour.Instance.Preload(type);
+        while (!handles.All(h => h.Handle.IsDone) || !PerformanceBehaviour.Instance.PreloadsDone) yield return null;
+        foreach (var (type, handle) in handles)
+        {
+            if (handle.Result is { } templates) m_LoadedTypes[type] = templates;
+            else LogMgr.LogError("地图模板加载失败:" + type + " " + handle.Error);
+        }
+        done?.Invoke();
     }
 
     private IEnumerator LoadMapType(MapInfo mapInfo)
@@ -45,8 +88,10 @@ public partial class Map
         }
         LogMgr.Log(clock.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture) + "       --------   " + typeName);
         if (handle.Result is { } templates)
-            foreach (var template in templates)
-                CurTypeMapDic[template.Name] = new ResPool(template.Name, template);
+        {
+            m_LoadedTypes[mapInfo.MapType] = templates;
+            FillPools(templates);
+        }
         else
             LogMgr.LogError("地图模板加载失败:" + typeName + " " + handle.Error);
         InitMapPrefeb(mapInfo);
@@ -65,7 +110,7 @@ public partial class Map
         var slots = GetRandomPlayerEventsIndex(mapInfo.PlayerEventSids);
         int returnIndex = Player.ReturnIndex;
         int j = 4 * returnIndex;
-        for (int k = 0; k < PathGrids.Length; k++)
+        for (int k = 0; k < PathGrids.Count; k++)
         {
             var tile = GridInfos[PathGrids[k].x, PathGrids[k].y];
             int q = GridInterval == 0 ? 0 : k / GridInterval;

@@ -7,7 +7,7 @@ public partial class Map
     private bool IsBlankAt(int c, int r) => GridInfos[c, r].IsBlank;
 
     /// <summary>Fills the blank rectangles right and left of each path tile with the best-fitting ornament, then every blank tile left with a 1×1 one.</summary>
-    public void InitBlankGrids(Vector2Int[] path)
+    public void InitBlankGrids(IReadOnlyList<Vector2Int> path)
     {
         foreach (var p in path)
         {

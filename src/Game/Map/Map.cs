@@ -12,13 +12,13 @@ namespace GameFramwork;
 public partial class Map : MonoSingleton<Map>
 {
     /// <summary>The walking path, (column, row) per step.</summary>
-    public static readonly Vector2Int[] PathGrids =
+    public static readonly IReadOnlyList<Vector2Int> PathGrids = new Vector2Int[]
     {
         new(2, 0), new(2, 1), new(2, 2), new(3, 2), new(3, 3), new(3, 4), new(2, 4), new(2, 5), new(2, 6), new(1, 6),
         new(1, 7), new(1, 8), new(2, 8), new(2, 9), new(2, 10), new(3, 10), new(3, 11), new(3, 12), new(2, 12),
         new(2, 13), new(2, 14), new(1, 14), new(1, 15), new(1, 16), new(2, 16), new(2, 17), new(2, 18), new(3, 18),
         new(3, 19), new(3, 20), new(2, 20), new(2, 21), new(2, 22), new(1, 22), new(1, 23),
-    };
+    }.AsReadOnly();
 
     public Transform? m_CacheTransform;
     public int OverEventCount;

@@ -19,11 +19,40 @@ public class PerformanceBehaviour : MonoSingleton<PerformanceBehaviour>
 
     protected override void OnDestroyed() => EventManager.OnQualityTypeChange.RemoveEventHandler(Refresh);
 
+    private readonly Dictionary<MapTypeEnum, ObjectTemplate?> m_Loaded = new();
+    private int m_Pending;
+
     public void SetCurPerformanceGroup(MapTypeEnum mapType)
     {
         if (m_CurItem != null && m_CurItem.MapType == mapType) return;
+        if (m_Loaded.TryGetValue(mapType, out var template) && template is not null)
+        {
+            // Loaded ahead: shown in this frame.
+            if (m_CurItem != null) m_CurItem.SceneObject.Destroy();
+            m_CurItem = null;
+            Show(mapType, template.Instantiate(World, Transform), Stopwatch.StartNew());
+            return;
+        }
         StartRoutine(Load(mapType));
     }
+
+    /// <summary>Loads the lighting set of <paramref name="mapType"/> ahead of its level.</summary>
+    public void Preload(MapTypeEnum mapType)
+    {
+        if (m_Loaded.ContainsKey(mapType)) return;
+        m_Loaded[mapType] = null;
+        m_Pending++;
+        var handle = World.Content.LoadAssetsByLabel<ObjectTemplate>(mapType + "P");
+        handle.Completed += h =>
+        {
+            m_Pending--;
+            if (h.Result is { Count: > 0 } list) m_Loaded[mapType] = list[0];
+            else LogMgr.LogError("找不到光照配置" + mapType + "P");
+        };
+    }
+
+    /// <summary>True once every preload has completed.</summary>
+    public bool PreloadsDone => m_Pending == 0;
 
     private IEnumerator Load(MapTypeEnum mapType)
     {
@@ -37,13 +66,17 @@ public class PerformanceBehaviour : MonoSingleton<PerformanceBehaviour>
             yield return null;
         }
         var template = handle.Result is { Count: > 0 } list ? list[0] : null;
-        var obj = template?.Instantiate(World, Transform);
-        handle.Release();
+        if (template is not null) m_Loaded[mapType] = template;
+        Show(mapType, template?.Instantiate(World, Transform), clock);
+    }
+
+    private void Show(MapTypeEnum mapType, SceneObject? obj, Stopwatch clock)
+    {
         if (obj is null)
         {
             LogMgr.LogError("找不到光照配置" + mapType + "P");
             LoadPercent = 1f;
-            yield break;
+            return;
         }
         m_CurItem = obj.GetComponent<PerformanceItem>() ?? obj.AddComponent<PerformanceItem>();
         m_CurItem.MapType = mapType;

@@ -16,6 +16,9 @@ public abstract class EventState : NormalState
     public int m_TriggerIndex;
     private IRelease? m_SpeedUp;
 
+    /// <summary>Steps of frame time summed over many loops drift by a few ulps; a moment counts as reached within this much.</summary>
+    protected const float TimeTolerance = 1e-4f;
+
     public void SetGridInfo(GridInfo grid, int triggerIndex)
     {
         m_GridInfo = grid;
@@ -78,7 +81,7 @@ public abstract class EventState : NormalState
 
     public virtual void CheckGetAward()
     {
-        if (m_IsGetAward || m_MapEventParams is null || m_MapEventParams.CurAnimationTime < m_GetAwardTime) return;
+        if (m_IsGetAward || m_MapEventParams is null || m_MapEventParams.CurAnimationTime + TimeTolerance < m_GetAwardTime) return;
         m_IsGetAward = true;
         if (m_MapEvent is not null) EventManager.OnGetMapEventAward.BroadCastEvent(m_MapEvent, true);
         m_MapEventParams.CurTimes++;
@@ -88,7 +91,7 @@ public abstract class EventState : NormalState
     public virtual AIState? CheckOver()
     {
         var p = m_MapEventParams!;
-        if (p.CurAnimationTime < p.AnimationLength) return this;
+        if (p.CurAnimationTime + TimeTolerance < p.AnimationLength) return this;
         m_IsGetAward = false;
         m_Holder.ForcePlayAnimation(m_AnimationName);
         SetTimeSpeed(m_OriginTimeSpeed);

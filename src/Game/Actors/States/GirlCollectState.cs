@@ -27,14 +27,14 @@ public class GirlCollectState : GirlEventState
     public override AIState? OnUpdate()
     {
         m_CurAnimationTime += m_AddTimePerFrame;
-        if (!m_IsGetAward && m_CurAnimationTime >= m_GetAwardTime)
+        if (!m_IsGetAward && m_CurAnimationTime + 1e-4f >= m_GetAwardTime)
         {
             m_IsGetAward = true;
             if (m_MapEvent is not null) EventManager.OnGetMapEventAward.BroadCastEvent(m_MapEvent, false);
             m_CurTimes++;
             m_GridInfo?.TriggerInfo.EventTriggerInfo?.OnGetAward(m_TriggerIndex);
         }
-        if (m_CurAnimationTime >= m_AnimationLength)
+        if (m_CurAnimationTime + 1e-4f >= m_AnimationLength)
         {
             m_IsGetAward = false;
             m_Holder.ForcePlayAnimation(m_AnimationName);
