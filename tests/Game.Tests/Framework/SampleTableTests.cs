@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Timing;
 using GameFramwork;
 using static Game.Tests.Framework.TableRows;
+using Weapon = Game.Tests.Framework.TableRows.Weapon;
 
 namespace Game.Tests.Framework;
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using GameFramwork;
 using static Game.Tests.Framework.TableRows;
+using Weapon = Game.Tests.Framework.TableRows.Weapon;
 
 namespace Game.Tests.Framework;
 
