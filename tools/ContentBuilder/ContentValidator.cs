@@ -51,6 +51,7 @@ public sealed class ContentValidator
 
     private void CheckFile(SourceAsset asset, Dictionary<string, SourceAsset> known)
     {
+        FighterRowValidator.Check(asset, m_Errors);
         if (DescriptionValidator.Handles(asset.Kind))
         {
             DescriptionValidator.Check(asset, File.ReadAllBytes(asset.FullPath), (address, type) => Placeholder(address, type, known), m_Errors);
