@@ -62,8 +62,8 @@ using (host)
             return 1;
         }
     }
-    using var traceScope = trace;
     using var traceFileScope = traceFile;
+    using var traceScope = trace;
     var startup = new StartupOptions
     {
         ServerUrl = options.ServerUrl,

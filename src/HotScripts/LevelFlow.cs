@@ -36,10 +36,8 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe(OnAward));
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
-        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((kind, _) =>
-        {
-            if (kind == MapEventTypeEnum.Battle) CollectSoon();
-        }));
+        // An activity's or a won battle's award is taken as soon as it has been handed out.
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => CollectSoon()));
         m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
             TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
