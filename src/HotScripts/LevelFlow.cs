@@ -29,6 +29,12 @@ public sealed class LevelFlow
 
     public void Start()
     {
+        // Content without levels (a title-only build) has nothing to play: said once, and the game rests on its title.
+        if (SampleHelper.GetSampleContext<MapInfo>() is not { Count: > 0 })
+        {
+            LogMgr.LogWarning("LevelFlow: the tables hold no levels (MapInfo); no level is played");
+            return;
+        }
         Player.IsGameStart = true;
         Player.SetPlayer(SampleHelper.GetInstance<Character>(1));
         Player.SetGirl(SampleHelper.GetInstance<Character>(2));
