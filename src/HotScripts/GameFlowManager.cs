@@ -17,6 +17,9 @@ public sealed class GameFlowManager : IManager
     private bool m_Listening;
     private bool m_TitleRequested;
 
+    /// <summary>The course of the levels, from the game's start on.</summary>
+    public LevelFlow Levels { get; } = new();
+
     /// <summary>The title screen once its template has been instantiated.</summary>
     public SceneObject? TitleView { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class GameFlowManager : IManager
         if (!m_Listening) return;
         m_Listening = false;
         FramworkEventManager.OnGameStart.RemoveEventHandler(OnGameStart);
+        Levels.Stop();
     }
 
     public void RegistNetHandler()
@@ -49,6 +53,7 @@ public sealed class GameFlowManager : IManager
         // One title screen per game start; a second broadcast (a restart of the sequence) does not stack another.
         if (m_TitleRequested) return;
         m_TitleRequested = true;
+        Levels.Start();
         world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
     }
 

@@ -19,6 +19,18 @@ public class AttackerBehaviour : FightBehaviour
 
     private readonly List<IRelease> m_MapListeners = new();
 
+    /// <summary>Set up for a level: back at the start tile, a quarter tile before its centre (the girl beside the boy).</summary>
+    public override void Init(Fightable fightable, BattleCamp battleCamp)
+    {
+        base.Init(fightable, battleCamp);
+        var start = Map.Instance.GetStartGridInfo();
+        if (start is null) return;
+        var position = start.CenterPosition - Transform.Forward * (Map.TileLength / 4f);
+        if (this is GirlBehaviour girl) position += girl.GetOffset();
+        if (m_MeshAgent != null && m_MeshAgent.Enabled) m_MeshAgent.Warp(position);
+        Transform.Position = position;
+    }
+
     public void SetShowBattleWeapon(bool show)
     {
         m_ShowBattleWeapon = show;
