@@ -124,10 +124,22 @@ def party():
             "name": tool, "components": [{"type": "GameFramwork.Returnable"}],
             "children": [{"name": "Look", "position": [0.4, 1, 0.3], "scale": [0.1, 0.8, 0.1],
                           "components": [renderer("Cube", colour, tool)]}]})
+    # Battle numbers: the party wins the first levels' fights with room to spare.
+    turn = {"MoveAngularSpeed": 360, "RunAngularSpeed": 720}
     write("tables/Character.json", [
-        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4},
-        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4}])
-    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "Radius": 0.3}])
+        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+         "RoundSpeed": 10, "Life": 1200, "Atk": 120, "Def": 30, "PunctureRate": 0.1, "PunctureDamage": 1.5,
+         "DodgyRate": 0.05, "MaxEnergy": 100, "EachEnergy": 20, "WeaponSid": 1},
+        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+         "RoundSpeed": 10, "Life": 900, "Atk": 90, "Def": 20, "PunctureRate": 0.1, "PunctureDamage": 1.5,
+         "DodgyRate": 0.1, "MaxEnergy": 100, "EachEnergy": 25, "WeaponSid": 2}])
+    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
+                                    "Radius": 0.3, **turn, "RoundSpeed": 10, "Life": 500, "Atk": 30, "Def": 10,
+                                    "MaxEnergy": 100, "WeaponSid": 3}])
+    write("tables/Weapon.json", [
+        {"Sid": 1, "Type": 6, "AnimatorIndex": 0, "Range": 1.2, "AttackCD": 1.2, "AttackType": 1, "WeaponType": 0},
+        {"Sid": 2, "Type": 6, "AnimatorIndex": 1, "Range": 6, "FlyTime": 0.4, "AttackCD": 1.5, "AttackType": 3, "WeaponType": 2},
+        {"Sid": 3, "Type": 6, "AnimatorIndex": 0, "Range": 1, "AttackCD": 1.5, "AttackType": 2, "WeaponType": 1}])
 
 
 def levels():
