@@ -14,6 +14,9 @@ public class DamageAttribute : IBattleAttribute, IInitOverAttribute
         [AttackTypeEnum.Firearm] = new[] { 1.0f, 1.2f, 0.8f, 1.0f },
     };
 
+    /// <summary>Told of every resolved hit (traces); nothing is gathered while nobody listens.</summary>
+    public static event Action<HitRecord>? HitResolved;
+
     public FightBehaviour m_Holder = null!;
     public Fightable? m_Fightable;
     public HPAttribute? m_HPAttribute;
@@ -93,14 +96,14 @@ public class DamageAttribute : IBattleAttribute, IInitOverAttribute
                     break;
             }
         }
-        return m_HPAttribute is null ? damage : m_HPAttribute.ReduceLife(damage, type);
+        return Apply(hitEvent, attacker, damage, type);
     }
 
     /// <summary>A skill hit: no outcome roll.</summary>
     public KwInt CalculateSkillDamage(HitEvent hitEvent)
     {
-        var damage = GetBaseDamage(hitEvent, hitEvent.Releaser?.GetAttribute<DamageAttribute>());
-        return m_HPAttribute is null ? damage : m_HPAttribute.ReduceLife(damage, DamageActionTypeEnum.None);
+        var attacker = hitEvent.Releaser?.GetAttribute<DamageAttribute>();
+        return Apply(hitEvent, attacker, GetBaseDamage(hitEvent, attacker), DamageActionTypeEnum.None);
     }
 
     /// <summary>One uniform roll in [0, 1] from the world's seeded source; see <see cref="Roll"/>.</summary>
@@ -128,8 +131,29 @@ public class DamageAttribute : IBattleAttribute, IInitOverAttribute
         var reflector = behaviour.GetAttribute<DamageAttribute>();
         float coefficient = reflector?.AntiInjuryCoefficient ?? behaviour.Fightable?.AntiInjuryCoefficient ?? 0f;
         var reflected = damage * (Math.Max(0f, coefficient) * GetRestraintRelationship(behaviour.Fightable?.Weapon?.AttackType, DefenseType));
-        m_HPAttribute?.ReduceLife(reflected, DamageActionTypeEnum.AntiInjury);
+        if (HitResolved is null) m_HPAttribute?.ReduceLife(reflected, DamageActionTypeEnum.AntiInjury);
+        else Trace(new HitEvent(behaviour, 1f, 0), reflector, reflected, DamageActionTypeEnum.AntiInjury);
         LogMgr.Log("受到反伤伤害：" + reflected);
+    }
+
+    /// <summary>The amount into life, through shields and modifiers; the amount is answered as computed here.</summary>
+    private KwInt Apply(HitEvent hitEvent, DamageAttribute? attacker, KwInt damage, DamageActionTypeEnum type)
+    {
+        if (HitResolved is not null) Trace(hitEvent, attacker, damage, type);
+        else m_HPAttribute?.ReduceLife(damage, type);
+        return damage;
+    }
+
+    private void Trace(HitEvent hitEvent, DamageAttribute? attacker, KwInt damage, DamageActionTypeEnum type)
+    {
+        var before = m_HPAttribute?.CurLife ?? KwInt.Zero;
+        bool shielded = m_Holder.HasBuff<ShieldBuff>();
+        var applied = m_HPAttribute?.ReduceLife(damage, type) ?? damage;
+        HitResolved?.Invoke(new HitRecord(hitEvent.Releaser, m_Holder, hitEvent.IsSkill, type, damage,
+            attacker?.Atk ?? KwInt.Zero, Def, attacker?.DamageAdd ?? 0f, DamageReduce,
+            GetRestraintRelationship(attacker?.AttackType, DefenseType), hitEvent.DamagePer,
+            attacker?.PunctureDamage ?? 0f, ParryCoefficient, before, m_HPAttribute?.CurLife ?? KwInt.Zero,
+            shielded || applied != damage));
     }
 
     private KwInt GetBaseDamage(HitEvent hitEvent, DamageAttribute? attacker)

@@ -110,7 +110,7 @@ public sealed class DamageTests : BattleTest
 
         var damage = Hit(attacker, target, out _);
 
-        Assert.Equal(KwInt.Zero, damage);
+        Assert.Equal(K(100), damage); // the computed amount is answered; the modifiers decide what reaches life
         Assert.Equal(new[] { K(100), K(100) }, seen); // each modifier sees the incoming amount
         Assert.Equal(K(1000), Hp(target).CurLife);
         Assert.Equal((target, K(100), DamageActionTypeEnum.Shield), Assert.Single(Shown));
@@ -198,5 +198,33 @@ public sealed class DamageTests : BattleTest
         a.SetAtkAddPercent(0.5f); // additive: attack 200
         target.GetAttribute<DamageAttribute>()!.SetDefAddPercent(1f); // defence 200
         Assert.Equal(K(100), Hit(attacker, target, out _));
+    }
+
+    [Fact]
+    public void TheHitTraceWritesOneLinePerHitAndOneForTheReflection()
+    {
+        var attacker = Fighter(Row(), BattleCamp.Attacker);
+        var reflector = Fighter(Row(r => { r.AntiInjuryRate = 1f; r.AntiInjuryCoefficient = 0.5f; r.Def = 100f; }));
+        var text = new StringWriter();
+        using (var trace = new HitTrace(Host.World, text))
+        {
+            reflector.OnAmmoHit(new HitEvent(attacker, 1f, 0));
+            Assert.Equal(2, trace.Lines);
+        }
+        reflector.OnAmmoHit(new HitEvent(attacker, 1f, 0)); // no longer traced
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        using var hit = System.Text.Json.JsonDocument.Parse(lines[0]);
+        var args = hit.RootElement.GetProperty("args");
+        Assert.Equal("Hit", hit.RootElement.GetProperty("event").GetString());
+        Assert.Equal("AntiInjury", args.GetProperty("type").GetString());
+        Assert.Equal(5.0, args.GetProperty("damage").GetProperty("Value").GetDouble(), 6);
+        Assert.Equal(1, args.GetProperty("damage").GetProperty("Digits").GetInt32());
+        Assert.Equal(1.0, args.GetProperty("lifeBefore").GetProperty("Value").GetDouble());
+        Assert.Equal(3, args.GetProperty("lifeBefore").GetProperty("Digits").GetInt32());
+        Assert.False(args.GetProperty("modified").GetBoolean());
+        using var reflected = System.Text.Json.JsonDocument.Parse(lines[1]);
+        Assert.Equal("AntiInjury", reflected.RootElement.GetProperty("args").GetProperty("type").GetString());
+        Assert.Equal(2.5, reflected.RootElement.GetProperty("args").GetProperty("damage").GetProperty("Value").GetDouble(), 6);
     }
 }
