@@ -135,7 +135,24 @@ def party():
          "DodgyRate": 0.1, "MaxEnergy": 100, "EachEnergy": 25, "WeaponSid": 2}])
     write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
                                     "Radius": 0.3, **turn, "RoundSpeed": 10, "Life": 500, "Atk": 30, "Def": 10,
-                                    "MaxEnergy": 100, "WeaponSid": 3}])
+                                    "MaxEnergy": 100, "WeaponSid": 3},
+                                   # Monster kinds for battle events: a slime and a wolf fall to the boy alone, the
+                                   # golem is too much for the girl alone (their templates come with the battle content).
+                                   {"Sid": 2, "Path": "Monster_Slime", "Name": "史莱姆", "MoveSpeed": 1.5, "RunSpeed": 3,
+                                    "Radius": 0.4, **turn, "RoundSpeed": 8, "Life": 300, "Atk": 40, "Def": 5,
+                                    "DefenseType": 0, "MaxEnergy": 100, "WeaponSid": 3},
+                                   {"Sid": 3, "Path": "Monster_Wolf", "Name": "狼", "MoveSpeed": 2.5, "RunSpeed": 5,
+                                    "Radius": 0.5, **turn, "RoundSpeed": 12, "Life": 500, "Atk": 60, "Def": 10,
+                                    "DodgyRate": 0.1, "DefenseType": 2, "MaxEnergy": 100, "WeaponSid": 3},
+                                   {"Sid": 4, "Path": "Monster_Golem", "Name": "石像", "MoveSpeed": 1.2, "RunSpeed": 2.5,
+                                    "Radius": 0.8, **turn, "RoundSpeed": 6, "Life": 1500, "Atk": 80, "Def": 40,
+                                    "ParryRate": 0.15, "ParryCoefficient": 0.5, "DefenseType": 1, "MaxEnergy": 100,
+                                    "WeaponSid": 3}])
+    write("tables/Food.json", [
+        {"Sid": 1, "Name": "烤鱼", "Icon": "food_fish", "CD": 5, "AddHPValue": 200, "Count": 0},
+        {"Sid": 2, "Name": "蘑菇汤", "Icon": "food_soup", "CD": 8, "AddHPValue": 450, "Quality": 2, "Count": 0}])
+    write("tables/Props.json", [
+        {"Sid": 1, "Name": "草药包", "Icon": "props_herb", "CD": 10, "AddHPValue": 300, "BaseValue": 150, "Count": 0}])
     write("tables/Weapon.json", [
         {"Sid": 1, "Type": 6, "AnimatorIndex": 0, "Range": 1.2, "AttackCD": 1.2, "AttackType": 1, "WeaponType": 0},
         {"Sid": 2, "Type": 6, "AnimatorIndex": 1, "Range": 6, "FlyTime": 0.4, "AttackCD": 1.5, "AttackType": 3, "WeaponType": 2},
