@@ -27,12 +27,17 @@ public class WeaponAttribute : IBattleAttribute
     public float AttackCD => (Weapon?.AttackCD ?? 0f) * (1f + m_AttackCDAddPer);
 
     /// <summary>A fighter without a weapon never attacks.</summary>
-    public virtual bool CanAtk() => Weapon is not null && BattleSceneBehaviour.FixedTime - m_LastAttackTime >= AttackCD;
+    public virtual bool CanAtk()
+    {
+        Follow();
+        return Weapon is not null && BattleSceneBehaviour.FixedTime - m_LastAttackTime >= AttackCD;
+    }
 
     public void SetAttackCDAddPercent(float delta) => m_AttackCDAddPer += delta;
 
     public AnimationData? GetRandomAtkAnimation()
     {
+        Follow();
         int count = m_AtkAnimationList.Count;
         if (count == 1) return m_AtkAnimationList[0];
         if (count == 0)
@@ -45,4 +50,11 @@ public class WeaponAttribute : IBattleAttribute
     }
 
     public void OnAttackEnd() => m_LastAttackTime = BattleSceneBehaviour.FixedTime;
+
+    // A pooled fighter keeps its components when it is initialised again with another row (a monster of another
+    // kind): the weapon, its animations and a fresh cool-down follow the new row.
+    private void Follow()
+    {
+        if (Holder is not null && Holder.Fightable is { } row && !ReferenceEquals(row, m_Fightable)) Init(Holder);
+    }
 }

@@ -127,6 +127,27 @@ public sealed class FighterTests : BattleTest
     }
 
     [Fact]
+    public void APooledFighterGivenAnotherRowFightsWithThatRowsWeapon()
+    {
+        var fighter = Fighter(Row(weapon: new Weapon { Sid = 1, AttackCD = 1f }));
+        fighter.GetAttribute<WeaponAttribute>()!.OnAttackEnd();
+        fighter.Init(Row(weapon: new Weapon { Sid = 2, AttackCD = 4f }), BattleCamp.Defender);
+        var weapon = fighter.GetAttribute<WeaponAttribute>()!;
+        Assert.True(weapon.CanAtk()); // a new row starts ready
+        Assert.Equal(2, weapon.Weapon!.Sid);
+        Assert.Equal(4f, weapon.AttackCD);
+    }
+
+    [Fact]
+    public void RandomAttributeValuesCoverTheirRangeFromTheSeededSource()
+    {
+        var info = new EquipRandomInfo { Min = 2f, Max = 3f };
+        var values = Enumerable.Range(0, 200).Select(_ => info.GetRandomValue()).ToList();
+        Assert.All(values, v => Assert.InRange(v, 2f, 3f));
+        Assert.True(values.Distinct().Count() > 100);
+    }
+
+    [Fact]
     public void SpeedsFollowThePetsRunSpeedAndTheTimeScale()
     {
         var normal = Fighter(Row(r => { r.RunSpeed = 5f; r.PetRunSpeed = 8f; r.MoveSpeed = 2f; r.RunAngularSpeed = 720f; }))
