@@ -18,7 +18,8 @@ internal static class GalleryChecks
     public static void FiguresMoveAndTheDeviceSkinsAsTheCpuDoes(WindowHost host, string directory)
     {
         var world = host.World;
-        Assert.True(FirstScene.Load(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Gallery.json")));
+        Assert.True(GameFramwork.FirstScene.Load(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Gallery.json"),
+            BuiltinAssets.Resolve, out var sceneError), sceneError);
         AnimationGallery? gallery = null;
         var clock = Stopwatch.StartNew();
         while ((gallery ??= world.FindFirst<AnimationGallery>()) is null || gallery!.Models.Count() < 2)
