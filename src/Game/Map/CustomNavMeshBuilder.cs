@@ -11,6 +11,13 @@ public class CustomNavMeshBuilder : Component
     public Vector3 CenterPosition;
     public Vector3 Size = new(80f, 20f, 80f);
 
+    /// <summary>
+    /// Cell edge of the build, in world units, in place of agent type 0's own. The map's tiles are 25 units wide and
+    /// walkable from edge to edge, so a cell of a tenth of a tile (tile edges fall on cell edges) loses nothing a walk
+    /// needs and keeps a layout's rebuild short.
+    /// </summary>
+    public float CellSize = 2.5f;
+
     public NavMeshData? m_NavMesh;
     public NavMeshBuildOperation? m_Operation;
     public NavMeshDataInstance? m_Instance;
@@ -38,6 +45,7 @@ public class CustomNavMeshBuilder : Component
         var bounds = QuantizedBounds();
         NavMeshBuilder.CollectSources(World, bounds, m_Sources);
         var settings = NavigationSystem.Of(World).BuildSettings;
+        if (CellSize > 0f && settings.CellSize != CellSize) settings = settings with { CellSize = CellSize };
         if (async) m_Operation = NavMeshBuilder.UpdateNavMeshDataAsync(World, m_NavMesh, settings, m_Sources, bounds);
         else NavMeshBuilder.UpdateNavMeshData(m_NavMesh, settings, m_Sources, bounds);
     }
