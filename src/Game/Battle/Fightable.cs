@@ -11,13 +11,14 @@ public class Fightable : JsonBase
     /// <summary>Template name the fighter is made from.</summary>
     public string Path = "";
     public string Icon = "";
-    public float PetRunSpeed;
-    public float RunSpeed;
+    // Movement defaults let a row that gives no speeds still walk and turn (exploration is built on them).
+    public float PetRunSpeed = 5f;
+    public float RunSpeed = 5f;
 
     /// <summary>Degrees per second.</summary>
-    public float RunAngularSpeed;
-    public float MoveSpeed;
-    public float MoveAngularSpeed;
+    public float RunAngularSpeed = 720f;
+    public float MoveSpeed = 2f;
+    public float MoveAngularSpeed = 360f;
     public float HPOffset = 1.7f;
 
     /// <summary>Horizontal radius, taken off distances and given to the navigation agent.</summary>
