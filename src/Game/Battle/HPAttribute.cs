@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GameFramwork;
 
 /// <summary>
@@ -23,6 +25,12 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
     public float Energy { get; private set; }
     public Fightable? m_FightableData;
 
+    /// <summary>The pooled bar; null when the template "HPAdapter" is missing or is no bar, and then every bar step is skipped.</summary>
+    public IHPBar? m_HPAdapter;
+
+    /// <summary>The pool the bars come from.</summary>
+    public const string HPAdapterTemplate = "HPAdapter";
+
     public KwInt CurLife => m_CurLife;
 
     public KwInt MaxLife => m_FightableData?.RealLife ?? KwInt.Zero;
@@ -39,11 +47,14 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
         m_CurLife = MaxLife;
         IsDie = false;
         LifePercent = ComputePercent();
+        TakeBar();
         ChangeEnergy(0f);
     }
 
     public void OnDestroy()
     {
+        if (m_HPAdapter is Returnable bar) ResLoader.Return(bar);
+        m_HPAdapter = null;
     }
 
     public void ResetLife()
@@ -54,18 +65,22 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
         LifePercent = 1f;
     }
 
-    public void ResetEnergy() => Energy = 0f;
+    public void ResetEnergy()
+    {
+        Energy = 0f;
+        m_HPAdapter?.SetEnergy(0f);
+    }
 
     public void Refresh()
     {
         m_FightableData = m_Holder.Fightable ?? m_FightableData;
         LifePercent = ComputePercent();
+        m_HPAdapter?.Init(LifePercent, m_Holder.IsAttacker);
+        m_HPAdapter?.SetVisible(false);
     }
 
-    public void SetHPVisiable(bool visible)
-    {
-        // The bar belongs to the fight feedback; the pet never shows one.
-    }
+    /// <summary>The pet never shows a bar.</summary>
+    public void SetHPVisiable(bool visible) => m_HPAdapter?.SetVisible(visible && !m_Holder.IsPet);
 
     /// <summary>Applies a hit's damage through shields and modifiers; answers the amount the modifiers left.</summary>
     public KwInt ReduceLife(KwInt damage, DamageActionTypeEnum type)
@@ -111,8 +126,10 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
     /// <summary>Heals a share of the maximum without buff or death checks: how a fallen member is revived.</summary>
     public void AddHPInCampsite(float share)
     {
+        float old = LifePercent;
         m_CurLife = Clamp(m_CurLife + MaxLife * share);
         LifePercent = ComputePercent();
+        m_HPAdapter?.SlideTo(old, LifePercent);
         IsDie = m_CurLife <= KwInt.Zero;
     }
 
@@ -122,8 +139,10 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
     public void ChangeCurLife(KwInt delta)
     {
         if (IsDie) return;
+        float old = LifePercent;
         m_CurLife = Clamp(m_CurLife + delta);
         LifePercent = ComputePercent();
+        m_HPAdapter?.SlideTo(old, LifePercent);
         IsDie = m_CurLife <= KwInt.Zero;
     }
 
@@ -139,8 +158,24 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
     {
         float max = MaxEnergy;
         Energy = Math.Clamp(Energy + delta, 0f, Math.Max(max, 0f));
+        m_HPAdapter?.SetEnergy(max > 0f ? Energy / max : 0f);
         if (m_Holder is PlayerBehaviour or GirlBehaviour)
             EventManager.BattleSkillPerRefresh.BroadCastEvent(max > 0f ? Energy / max : 0f, m_Holder is PlayerBehaviour);
+    }
+
+    private void TakeBar()
+    {
+        if (m_HPAdapter is not null || !ResLoader.m_ResPool.ContainsKey(HPAdapterTemplate)) return;
+        var obj = ResLoader.Get(HPAdapterTemplate);
+        if (obj is not IHPBar bar)
+        {
+            if (obj != null) ResLoader.Return(obj);
+            return;
+        }
+        m_HPAdapter = bar;
+        bar.SetAnchor(m_Holder.Transform, Vector3.UnitY * (m_FightableData?.HPOffset ?? 0f));
+        bar.Init(LifePercent, m_Holder.IsAttacker);
+        bar.SetVisible(false);
     }
 
     private void AfterReceLife(KwInt amount, DamageActionTypeEnum type)
