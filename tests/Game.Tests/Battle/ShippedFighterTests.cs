@@ -6,12 +6,16 @@ namespace Game.Tests.Battle;
 [Collection("GameStatics")]
 public sealed class ShippedFighterTests : BattleTest
 {
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no content folder above the tests");
+    }
+
     private static void Load<T>() where T : IJson
     {
-        string? root = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && root is null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) root = dir.FullName;
-        var bytes = File.ReadAllBytes(Path.Combine(root!, "content", "tables", typeof(T).Name + ".json"));
+        var bytes = File.ReadAllBytes(Path.Combine(ContentRoot(), "tables", typeof(T).Name + ".json"));
         var problems = new List<string>();
         var rows = TableReader.Read(typeof(T).Name, bytes, typeof(T), problems);
         Assert.Empty(problems);
@@ -50,5 +54,25 @@ public sealed class ShippedFighterTests : BattleTest
         Assert.True(Duel(3, 1));
         Assert.True(Duel(4, 1, 2));
         Assert.False(Duel(4, 2)); // the girl alone is no match for it
+    }
+
+    [Fact]
+    public void EveryWeaponModelStageNamesAShippedTemplate()
+    {
+        Load<EquipmentModel>();
+        Load<Weapon>();
+        var templates = Directory.EnumerateFiles(Path.Combine(ContentRoot(), "templates"), "*.json", SearchOption.AllDirectories)
+            .Select(Path.GetFileNameWithoutExtension).ToHashSet();
+        foreach (Weapon weapon in SampleHelper.GetSampleContext<Weapon>()!)
+        {
+            if (weapon.EquipModel == 0) continue;
+            var model = SampleHelper.Get<EquipmentModel>(weapon.EquipModel);
+            Assert.NotNull(model);
+            Assert.NotEmpty(model!.m_EquipmentModelInfo);
+            foreach (var (_, models) in model.m_EquipmentModelInfo)
+                foreach (var name in models.SelectMany(m => m.Split('/')))
+                    Assert.True(templates.Contains(name), $"weapon {weapon.Sid}: no template {name}");
+            Assert.NotEqual("", new Weapon { EquipModel = weapon.EquipModel, Level = 1 }.Name);
+        }
     }
 }
