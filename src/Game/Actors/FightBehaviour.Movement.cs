@@ -28,7 +28,7 @@ public partial class FightBehaviour
 
     public void StopMove()
     {
-        if (m_MeshAgent == null || !m_MeshAgent.Enabled || !m_MeshAgent.IsOnNavMesh) return;
+        if (m_MeshAgent == null || !m_MeshAgent.Enabled || !m_MeshAgent.IsOnMesh) return;
         m_MeshAgent.IsStopped = true;
         m_MeshAgent.Velocity = Vector3.Zero;
         m_MeshAgent.Speed = 0f;
@@ -45,7 +45,7 @@ public partial class FightBehaviour
             m_MeshAgent.Speed = m_NormalAttribute.GetSpeed(m_IsRun) / 3f * SpeedUpFactor;
     }
 
-    public void SetNavMeshAgent(bool enable)
+    public void SetNavigationAgent(bool enable)
     {
         if (m_MeshAgent != null && m_MeshAgent.Enabled != enable) m_MeshAgent.Enabled = enable;
     }

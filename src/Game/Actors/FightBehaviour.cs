@@ -24,13 +24,13 @@ public partial class FightBehaviour : Returnable
     public HPAttribute? m_HPAttribute;
     public AIAttribute? m_AIAttribute;
     public NormalAttribute? m_NormalAttribute;
-    public NavMeshAgent? m_MeshAgent;
+    public NavigationAgent? m_MeshAgent;
     public bool m_IsRun;
     public readonly Dictionary<AIStateTypeEnum, AIState> m_AIStateDic = new();
     public float MinAttackDis;
     public Transform? SkillProp;
     public int m_PlayDogSoundCount = -1;
-    public NavMeshObstacle? m_MeshObstacle;
+    public NavigationObstacle? m_MeshObstacle;
     public string? m_NextAnimationName;
     public bool m_CrossFade;
 
@@ -47,8 +47,8 @@ public partial class FightBehaviour : Returnable
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_MeshAgent = GetComponent<NavMeshAgent>();
-        m_MeshObstacle = GetComponent<NavMeshObstacle>();
+        m_MeshAgent = GetComponent<NavigationAgent>();
+        m_MeshObstacle = GetComponent<NavigationObstacle>();
         m_Animator = GetComponentInChildren<Animator>(includeInactive: true);
         if (SelfCenterAnchorTransform == null) SelfCenterAnchorTransform = Transform;
     }
@@ -66,7 +66,7 @@ public partial class FightBehaviour : Returnable
         if (IsPet)
         {
             Transform.LocalScale = new Vector3(0.8f);
-            SetNavMeshAgent(false);
+            SetNavigationAgent(false);
             var start = Map.Instance.GetStartGridInfo();
             if (start is not null)
                 Transform.Position = start.CenterPosition - Transform.Forward * (Map.TileLength / 4f) + Setting.PetOffsetFromThePlayer;
@@ -101,7 +101,7 @@ public partial class FightBehaviour : Returnable
         m_AIStateDic.Clear();
         RegisteNormalAIState();
         RegisteBattleAIState();
-        SetNavMeshAgent(true);
+        SetNavigationAgent(true);
         SetAgentUpdateRotation(false);
         Target = null;
         if (Collider != null) Collider.Enabled = true;
@@ -133,7 +133,7 @@ public partial class FightBehaviour : Returnable
     {
         m_BattleAttributeMgr?.OnDestroy();
         BattleSceneBehaviour.RemoveBehaviour(this);
-        SetNavMeshAgent(false);
+        SetNavigationAgent(false);
         RemoveBattleListener();
         RemoveAllBattleBuff();
         BuffMgr = null;
@@ -155,13 +155,13 @@ public partial class FightBehaviour : Returnable
     public override void OnReset()
     {
         base.OnReset();
-        SetNavMeshAgent(false);
+        SetNavigationAgent(false);
     }
 
     public override void OnReturnThis()
     {
         base.OnReturnThis();
-        SetNavMeshAgent(false);
+        SetNavigationAgent(false);
     }
 
     public void SetBattlePet()
@@ -181,17 +181,17 @@ public partial class FightBehaviour : Returnable
     {
         if (!IsPet || m_MeshObstacle == null) return;
         m_MeshObstacle.Enabled = false;
-        if (!active) SetNavMeshAgent(true);
+        if (!active) SetNavigationAgent(true);
         else
         {
-            SetNavMeshAgent(false);
+            SetNavigationAgent(false);
             m_MeshObstacle.Enabled = true;
         }
     }
 
     public void SetVisible(bool state)
     {
-        SetNavMeshAgent(state);
+        SetNavigationAgent(state);
         SceneObject.SetActive(state);
     }
 
