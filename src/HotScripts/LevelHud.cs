@@ -93,14 +93,14 @@ public sealed class LevelHud
         var camera = Camera.Main;
         if (boy == null || camera == null) return;
         var orbit = camera.GetComponent<OrbitCamera>();
-        if (orbit is null)
-        {
-            orbit = camera.AddComponent<OrbitCamera>();
-            orbit.MaxDistance = 40f;
-            orbit.IdealDistance = 22f;
-            orbit.IdealPitch = 35f;
-            orbit.IdealYaw = 0f;
-        }
+        bool fresh = orbit is null;
+        orbit ??= camera.AddComponent<OrbitCamera>();
         orbit.SetTarget(boy.Transform);
+        if (!fresh) return;
+        // The orbit's first view is where the camera stood; the level's view is set over it.
+        orbit.MaxDistance = 40f;
+        orbit.IdealDistance = 16f;
+        orbit.IdealPitch = 32f;
+        orbit.IdealYaw = 0f;
     }
 }
