@@ -118,6 +118,20 @@ public partial class FightBehaviour
 
     public float GetAnimationLengthByName(string name) => m_Animator?.GetClipLength(name) ?? 0f;
 
+    /// <summary>Loads an animator controller by address without waiting; when it comes it replaces the animator's.</summary>
+    public async void ChangeAnimator(string path)
+    {
+        try
+        {
+            var controller = await ResLoader.LoadSync<Engine.Animation.AnimatorController>(path);
+            if (controller is not null && m_Animator != null) m_Animator.SetController(controller);
+        }
+        catch (Exception e)
+        {
+            LogMgr.LogException(e);
+        }
+    }
+
     /// <summary>Plays the queued animation; called at the end of the frame.</summary>
     public void FlushAnimation()
     {

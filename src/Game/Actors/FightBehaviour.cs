@@ -10,7 +10,7 @@ namespace GameFramwork;
 /// Every creature on the map: a pooled object with a navigation agent, an animator, its row, its attributes and a
 /// registry of states keyed by <see cref="AIStateTypeEnum"/>. The scene controller steps it once a frame.
 /// </summary>
-public partial class FightBehaviour : Returnable
+public partial class FightBehaviour : Returnable, ITriggerHandler
 {
     public static FightBehaviour? BattlePet;
 
@@ -33,6 +33,9 @@ public partial class FightBehaviour : Returnable
     public NavigationObstacle? m_MeshObstacle;
     public string? m_NextAnimationName;
     public bool m_CrossFade;
+
+    /// <summary>The projectile this actor fired last; its type comes with the projectiles.</summary>
+    public Component? m_CurAmmo;
 
     private readonly List<IRelease> m_BattleListeners = new();
 
@@ -341,6 +344,20 @@ public partial class FightBehaviour : Returnable
     {
         if (m_Animator != null) m_Animator.Speed = BattleSceneBehaviour.TimeScale;
         if (m_MeshAgent != null && m_MeshAgent.Enabled && IsMove) ApplySpeeds(m_IsRun);
+    }
+
+    public void SetAmmo(Component? ammo) => m_CurAmmo = ammo;
+
+    /// <summary>A monster touched by the boy's weapon or the girl's projectile tells where it was hurt.</summary>
+    public void OnTriggerEntered(Collider other)
+    {
+        if (IsPet || this is PlayerBehaviour || other == null) return;
+        string name = other.SceneObject.Name;
+        var point = other.Bounds.NearestPoint(Transform.Position);
+        var boy = PlayerBehaviour.BattlePlayer;
+        if (boy != null && name == boy.GetWeaponName()) EventManager.OnHurtPos.BroadCastEvent(point, true);
+        var girl = GirlBehaviour.BattlePlayer;
+        if (girl != null && name == girl.GetAmmoName()) EventManager.OnHurtPos.BroadCastEvent(point, false);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
