@@ -1,6 +1,6 @@
+using TestTools;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using ContentBuilder;
 using Engine.Content;
 using Engine.Core;
 using Engine.Hosting;
@@ -8,9 +8,9 @@ using Engine.Hosting;
 namespace Engine.Bench;
 
 /// <summary>
-/// The content system over bundles the builder made: loading 1,000 text assets by label from a closed bundle
-/// (goal ≤ 100 ms), instantiating a loaded 50-object template by address until the handle completes in the next
-/// frame (goal ≤ 60 µs), and a full build of the shipped content (reported, no goal).
+/// The content system over real bundles (packed without the builder, which belongs to the game's side): loading
+/// 1,000 text assets by label from a closed bundle (goal ≤ 100 ms), and instantiating a loaded 50-object template
+/// by address until the handle completes in the next frame (goal ≤ 60 µs).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -22,7 +22,6 @@ public class ContentBench
     private string m_Root = "";
     private HeadlessHost m_Host = null!;
     private ContentHandle<Engine.Templates.ObjectTemplate> m_Template = null!;
-    private string m_ShippedContent = "";
 
     [GlobalSetup]
     public void Setup()
@@ -33,8 +32,7 @@ public class ContentBench
         for (int i = 0; i < 1000; i++)
             Write(content, $"tables/Table{i:0000}.json", $$"""[{ "Sid": {{i}}, "Name": "row {{i}}", "Values": [1, 2, 3, 4, 5] }]""");
         Write(content, "templates/Big.json", BigTemplate());
-        var report = ContentBuild.Run(new BuildOptions(content, Path.Combine(m_Root, "packaged")) { Force = true });
-        if (!report.Succeeded) throw new InvalidOperationException(string.Join("\n", report.Errors));
+        ContentPacker.Pack(content, Path.Combine(m_Root, "packaged"));
 
         m_Host = new HeadlessHost(new HostOptions { PersistentDirectory = Path.Combine(m_Root, "persistent") });
         m_Host.World.Content.ConfigurePackaged(Path.Combine(m_Root, "packaged"));
@@ -42,13 +40,6 @@ public class ContentBench
         if (m_Template.Result?.ObjectCount != 50) throw new InvalidOperationException(m_Template.Error ?? "not 50 objects");
 
         WarmUp();
-
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx")))
-            {
-                m_ShippedContent = Path.Combine(dir.FullName, "content");
-                break;
-            }
     }
 
     /// <summary>
@@ -100,14 +91,6 @@ public class ContentBench
         var handle = Finish(m_Host.World.Content.InstantiateAsync("Big"));
         m_Made.Add(handle.Result ?? throw new InvalidOperationException(handle.Error));
         handle.Release();
-    }
-
-    [Benchmark, IterationCount(5), WarmupCount(1)]
-    public int BuildShippedContent()
-    {
-        string output = Path.Combine(m_Root, "shipped");
-        var report = ContentBuild.Run(new BuildOptions(m_ShippedContent, output) { Force = true });
-        return report.Succeeded ? report.Assets : throw new InvalidOperationException(string.Join("\n", report.Errors));
     }
 
     private ContentHandle<T> Finish<T>(ContentHandle<T> handle)

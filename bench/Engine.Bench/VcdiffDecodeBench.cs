@@ -1,16 +1,17 @@
+using TestTools;
 using System.ComponentModel;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using ContentBuilder.Patching;
 using Engine.Formats.Vcdiff;
 
 namespace Engine.Bench;
 
 /// <summary>
 /// Applying a content patch: a 32 MiB bundle with 5 % of it changed in short scattered runs,
-/// patched by xdelta3 (plain form, with window checksums) when it is installed, else by the
-/// content builder's encoder, decoded warm and in memory. The comparison with xdelta3 as whole
-/// processes on the same files is bench/vcdiff-vs-xdelta3.sh.
+/// patched by xdelta3 (plain form, with window checksums; the benchmark needs it installed, as the
+/// side-by-side script does). The inputs and the patch are left in
+/// <c>$VCDIFF_BENCH_DIR</c> (default: the temp directory's "vcdiff-bench") so that
+/// bench/vcdiff-vs-xdelta3.sh can time xdelta3 -d on the very same files.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -32,7 +33,7 @@ public class VcdiffDecodeBench
     {
         m_Source = new byte[Size];
         new Random(20240601).NextBytes(m_Source);
-        byte[] target = EditSpans(m_Source, seed: 7);
+        byte[] target = VcdiffData.EditSpansOneStream(m_Source, seed: 7);
 
         string directory = DataDirectory;
         Directory.CreateDirectory(directory);
@@ -42,15 +43,12 @@ public class VcdiffDecodeBench
         File.WriteAllBytes(sourcePath, m_Source);
         File.WriteAllBytes(targetPath, target);
 
-        string maker = "xdelta3 -e -A -S none";
+        // The engine's benchmarks stand on the engine alone: the peer makes the patch, not the content builder.
         if (!TryXdelta3(["-e", "-f", "-A", "-S", "none", "-s", sourcePath, targetPath, patchPath]))
-        {
-            maker = "content builder encoder";
-            File.WriteAllBytes(patchPath, VcdiffEncoder.Encode(m_Source, target));
-        }
+            throw new InvalidOperationException("xdelta3 makes this benchmark's patch and is not installed (apt-get install xdelta3)");
 
         m_Patch = File.ReadAllBytes(patchPath);
-        Console.WriteLine($"// patch of {m_Patch.Length} bytes made by {maker}, files in {directory}");
+        Console.WriteLine($"// patch of {m_Patch.Length} bytes made by xdelta3 -e -A -S none, files in {directory}");
 
         m_Output = new MemoryStream(Size);
         if (!VcdiffDecoder.TryDecode(m_Source, m_Patch, m_Output, out string? error))
@@ -82,33 +80,6 @@ public class VcdiffDecodeBench
 
     [Benchmark]
     public int DecodeToArray() => VcdiffDecoder.Decode(m_Source, m_Patch).Length;
-
-    /// <summary>Every 100 to 700 bytes a run of 1 to 40 bytes is replaced, inserted or deleted: about 5 % changed.</summary>
-    private static byte[] EditSpans(byte[] source, int seed)
-    {
-        var random = new Random(seed);
-        var target = new List<byte>(source.Length + source.Length / 20);
-        byte[] run = new byte[40];
-        int position = 0;
-        while (position < source.Length)
-        {
-            int keep = Math.Min(random.Next(100, 700), source.Length - position);
-            target.AddRange(source.AsSpan(position, keep));
-            position += keep;
-            int length = random.Next(1, 41);
-            int kind = random.Next(3);
-            if (kind != 2)
-            {
-                random.NextBytes(run.AsSpan(0, length));
-                target.AddRange(run.AsSpan(0, length));
-            }
-
-            if (kind != 1)
-                position = Math.Min(position + length, source.Length);
-        }
-
-        return target.ToArray();
-    }
 
     private static bool TryXdelta3(string[] arguments)
     {

@@ -29,14 +29,13 @@ public class FrameworkBench
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.Reset();
         for (int i = 0; i < m_Listeners.Length; i++)
         {
             m_Listeners[i] = new Listener();
             m_Event.AddEventHandler(m_Listeners[i].OnValue);
         }
 
-        m_Host = new HeadlessHost();
+        m_Host = GameHost.Headless();
         var manager = TimeEventManager.Instance;
         Action fired = () => m_Fired++;
         for (int i = 0; i < TimerCount; i++) m_Timers[i] = new DelayEvent(0f, fired);

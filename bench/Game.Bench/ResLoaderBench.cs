@@ -19,8 +19,7 @@ public class ResLoaderBench
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.Reset();
-        m_Host = new HeadlessHost();
+        m_Host = GameHost.Headless();
         ComponentTypes.Register(typeof(Returnable).Assembly);
         ResLoader.m_ResPool["Plain"] = new ResPool("Plain", ObjectTemplate.Parse(
             """{ "name": "Plain", "components": [ { "type": "GameFramwork.Returnable" } ] }""", "Plain"));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using ContentBuilder;
 using Engine.Core;
@@ -12,7 +13,9 @@ namespace Game.Bench;
 /// <summary>
 /// The start-up's table loading: <see cref="SampleFactory.InitJson"/> over 20 tables of 5,000 rows each (11 fields
 /// a row: numbers, texts, a flag, a Chinese field name), from bundles the builder made, through to
-/// <see cref="FramworkEventManager.InitJsonOver"/>. Goal ≤ 250 ms. Plain and scrambled tables.
+/// <see cref="FramworkEventManager.InitJsonOver"/>. Goal ≤ 140 ms (≥ 0.7 M rows/s). Plain and scrambled tables.
+/// The peer, measured in the same run: the JSON package reading the same texts (already in memory, no content load)
+/// into the same classes, one table a worker, then the same first pass over every row.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -29,6 +32,9 @@ public class TablesBench
         typeof(Row15), typeof(Row16), typeof(Row17), typeof(Row18), typeof(Row19), typeof(Row20),
     ];
 
+    private static readonly JsonSerializerOptions s_PeerOptions = new() { IncludeFields = true };
+
+    private readonly List<(Type Row, byte[] Text)> m_Texts = new();
     private string m_Root = "";
     private HeadlessHost m_Host = null!;
 
@@ -41,12 +47,17 @@ public class TablesBench
         m_Root = Path.Combine(Path.GetTempPath(), "tables-bench-" + Guid.NewGuid().ToString("N"));
         string content = Path.Combine(m_Root, "content");
         Write(content, "tables/folder.json", """{ "labels": ["Json"] }""");
-        foreach (var type in s_RowClasses) Write(content, $"tables/{type.Name}.json", Table(type.Name));
+        foreach (var type in s_RowClasses)
+        {
+            string text = Table(type.Name);
+            Write(content, $"tables/{type.Name}.json", text);
+            m_Texts.Add((type, Encoding.UTF8.GetBytes(text)));
+        }
         string packaged = Path.Combine(m_Root, "packaged");
         var report = ContentBuild.Run(new BuildOptions(content, packaged) { Force = true, ScrambleTables = Scrambled });
         if (!report.Succeeded) throw new InvalidOperationException(string.Join("\n", report.Errors));
 
-        m_Host = new HeadlessHost(new HostOptions { PersistentDirectory = Path.Combine(m_Root, "persistent") });
+        m_Host = GameHost.Headless(new HostOptions { PersistentDirectory = Path.Combine(m_Root, "persistent") });
         m_Host.World.Content.ConfigurePackaged(packaged);
         InitJsonOverTwentyTables();
         var table = SampleFactory.GetSampleContext(typeof(Row20));
@@ -78,6 +89,21 @@ public class TablesBench
         }
         loader.Destroy();
         if (!SampleFactory.IsInitOver) throw new InvalidOperationException("InitJson failed");
+    }
+
+    [Benchmark]
+    public int PeerJsonPackageTwentyTables()
+    {
+        var tables = m_Texts.Select(t => Task.Run(() => (BenchRow[])JsonSerializer.Deserialize(t.Text, t.Row.MakeArrayType(), s_PeerOptions)!)).ToArray();
+        Task.WaitAll(tables);
+        int rows = 0;
+        foreach (var table in tables)
+            foreach (var row in table.Result)
+            {
+                row.Init();
+                rows++;
+            }
+        return rows;
     }
 
     private static string Table(string name)

@@ -8,7 +8,7 @@ public sealed class LauncherOptions
 {
     public const string Usage = """
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
-                       [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM]
+                       [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
                        [--accept-update | --decline-update] [--debug-scripts] [--debug-port N]
                        [--play-levels N] [--level-limit S] [--seed S] [--trace FILE]
           --headless         run without a window (no graphics library is touched)
@@ -23,6 +23,7 @@ public sealed class LauncherOptions
                              relative path is looked for in the current directory, then beside the executable
           --server URL       version service to ask for content updates (default: the environment variable
                              ADVENTURE_SERVER_URL; without either the game starts on its installed content)
+          --quality 0|1|2    quality level for the run: 0 low, 1 middle, 2 high (default: the game's own choice)
           --manifest-key PEM public key file that downloaded manifests must be signed for (default: the game's
                              own key); for local play with a key pair of your own (ContentBuilder keygen)
           --accept-update    answer the update's questions yes without asking: download a content update; for
@@ -83,6 +84,9 @@ public sealed class LauncherOptions
     /// <summary>A public key file replacing the game's manifest key, or null.</summary>
     public string? ManifestKeyPath { get; private set; }
 
+    /// <summary>The quality level the run uses, or null for the game's own choice.</summary>
+    public int? Quality { get; private set; }
+
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static LauncherOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -108,6 +112,14 @@ public sealed class LauncherOptions
                         return null;
                     }
                     options.Frames = frames;
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int quality) || quality > 2)
+                    {
+                        error = "--quality needs 0, 1 or 2";
+                        return null;
+                    }
+                    options.Quality = quality;
                     break;
                 case "--until-game-start":
                     options.UntilGameStart = true;

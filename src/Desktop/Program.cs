@@ -37,7 +37,7 @@ var hostOptions = new HostOptions
 Host host;
 try
 {
-    host = options.Headless ? new HeadlessHost(hostOptions) : Window.Open(hostOptions);
+    host = GameFramwork.GameHost.Compose<Host>(() => options.Headless ? new HeadlessHost(hostOptions) : Window.Open(hostOptions));
 }
 catch (WindowUnavailableException e)
 {
@@ -64,6 +64,11 @@ using (host)
     }
     using var traceFileScope = traceFile;
     using var traceScope = trace;
+    if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
+    // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
+    if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
+    // Without a screenshot to save at the end, frames go straight to the window (F12 still keeps one when asked).
+    if (options.ScreenshotPath is null && host is WindowHost direct) direct.Backend.KeepLastFrame = false;
     var startup = new StartupOptions
     {
         ServerUrl = options.ServerUrl,
@@ -115,6 +120,11 @@ using (host)
     if (options.Headless)
         Console.WriteLine($"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms " +
                           $"({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame).");
+    // Medians over the frames after the first second (loading and warm-up).
+    var summary = Engine.Diagnostics.FrameStats.Of(host.World).Medians(1.0);
+    Console.WriteLine(summary.ToLine());
+    host.World.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Drawing submission: median {summary.SubmitMs:0.00} ms a frame over {frames} frames"));
 }
 return 0;
 

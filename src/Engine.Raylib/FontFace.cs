@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Engine.Raylib;
 
 /// <summary>One font file held in memory: its bytes, for building atlases, and what it covers.</summary>
@@ -7,12 +9,12 @@ internal sealed class FontFace
     {
         Name = name;
         Data = data;
-        Info = new TrueTypeInfo(data);
+        Info = new FontMetrics(data);
     }
 
     public string Name { get; }
 
     public byte[] Data { get; }
 
-    public TrueTypeInfo Info { get; }
+    public FontMetrics Info { get; }
 }

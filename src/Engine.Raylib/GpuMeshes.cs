@@ -4,18 +4,27 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>The built-in shapes uploaded to the graphics device, each on first use. Window thread only.</summary>
+/// <summary>
+/// The built-in shapes uploaded to the graphics device, each shape and detail once, on first use. Window thread
+/// only.
+/// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    private readonly bool[] m_Uploaded = new bool[Enum.GetValues<PrimitiveMesh>().Length];
+    private static readonly int s_Shapes = Enum.GetValues<PrimitiveMesh>().Length;
+    private static readonly int s_Details = Enum.GetValues<MeshDetail>().Length;
+    private readonly Mesh[] m_Meshes = new Mesh[s_Shapes * s_Details];
+    private readonly bool[] m_Uploaded = new bool[s_Shapes * s_Details];
 
-    public Mesh Get(PrimitiveMesh shape)
+    public Mesh Get(PrimitiveMesh shape) => Get(shape, MeshDetail.Full);
+
+    public Mesh Get(PrimitiveMesh shape, MeshDetail detail)
     {
-        int i = (int)shape;
-        if ((uint)i >= (uint)m_Meshes.Length) i = (int)PrimitiveMesh.Cube;
+        int s = (int)shape;
+        if ((uint)s >= (uint)s_Shapes) s = (int)PrimitiveMesh.Cube;
+        int d = (uint)detail < (uint)s_Details ? (int)detail : 0;
+        int i = s * s_Details + d;
         if (m_Uploaded[i]) return m_Meshes[i];
-        m_Meshes[i] = Upload(PrimitiveMeshes.Build((PrimitiveMesh)i));
+        m_Meshes[i] = Upload(PrimitiveMeshes.Build((PrimitiveMesh)s, (MeshDetail)d));
         m_Uploaded[i] = true;
         return m_Meshes[i];
     }

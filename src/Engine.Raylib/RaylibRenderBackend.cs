@@ -13,15 +13,17 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws a world through the native layer into an off-screen frame, then presents it, so the last picture can be
-/// saved at any time. Per camera, lowest depth first: the clear (sky gradient, colour, depth only, nothing), then
-/// every enabled mesh renderer the camera sees, lit by the ambient colours and the directional light and fogged.
-/// At quality level 2 the cameras draw at twice the resolution and are filtered down. Then the text labels, then the
-/// UI canvases (<see cref="UiRenderer"/>).
+/// saved at any time. A frame: the directional light's shadow map (where the quality level has one), then per
+/// camera, lowest depth first, into the scene target at the level's resolution: the clear, the opaque shapes
+/// (culled and batched by <see cref="DrawList"/>, instanced per shape and texture), the other mesh kinds
+/// (<see cref="ICameraMeshDrawer"/>), the sky behind them, then the transparent shapes, particles, trails and blob
+/// shadows far to near. Then the post-processing passes scale the scene into the frame, and the text labels and
+/// UI canvases (<see cref="UiRenderer"/>) are drawn over it at the window's resolution.
 /// View and projection are built by the engine (+X right, +Y up, +Z forward) and handed to the shaders as they
-/// are, so what is drawn lands where <see cref="Camera.WorldToScreen(Vector3)"/> says. Window thread only; the
-/// window must be open.
+/// are, so what is drawn lands where <see cref="Camera.WorldToScreen(Vector3)"/> says. What was drawn is counted in
+/// the world's <see cref="FrameStats"/>. Window thread only; the window must be open.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -31,30 +33,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GpuTextures m_Textures = new();
     private readonly TextRenderer m_Text;
     private readonly UiRenderer m_Ui;
-    private readonly SkinnedMeshDrawer m_Skinned;
+    private readonly ShapeBatcher m_Shapes;
+    private readonly EffectDrawer m_Effects;
+    private readonly PostProcessor m_Post;
+    private readonly ShadowMap m_ShadowMap = new();
+    private readonly DrawList m_DrawList = new();
     private readonly List<Camera> m_Cameras = new();
     private readonly List<TextLabel> m_Labels = new();
-    private readonly Shader m_Lit;
+    private readonly List<ICameraMeshDrawer> m_MeshDrawers = new();
+    private readonly SkinnedMeshDrawer m_Skinned;
     private readonly Shader m_Sky;
-    private readonly LitLocations m_LitLoc;
     private readonly SkyLocations m_SkyLoc;
-    private NativeMaterial m_Material;
     private RenderTexture2D m_Frame;
     private RenderTexture2D m_Scene;
-    private int m_SceneScale;
+    private Matrix4x4 m_LightViewProjection = Matrix4x4.Identity;
+    private bool m_ShadowsThisFrame;
+    private FrameStats? m_Stats;
+    private long m_FrameStart;
     private bool m_HasFrame;
     private bool m_InFrame;
     private bool m_FrameTargetActive;
+    private bool m_Direct;
     private bool m_Disposed;
-
-    private readonly struct LitLocations(Shader s)
-    {
-        public readonly int Mvp = Loc(s, "u_Mvp"), Model = Loc(s, "u_Model"), NormalMatrix = Loc(s, "u_NormalMatrix"),
-            Color = Loc(s, "u_Color"), AmbientSky = Loc(s, "u_AmbientSky"), AmbientEquator = Loc(s, "u_AmbientEquator"),
-            AmbientGround = Loc(s, "u_AmbientGround"), LightDir = Loc(s, "u_LightDir"),
-            LightColor = Loc(s, "u_LightColor"), CameraPos = Loc(s, "u_CameraPos"), FogColor = Loc(s, "u_FogColor"),
-            Fog = Loc(s, "u_Fog");
-    }
 
     private readonly struct SkyLocations(Shader s)
     {
@@ -69,38 +69,54 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend(EngineLog log, IEnumerable<string> fontPaths)
     {
         m_Log = log;
-        m_Lit = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
         m_Sky = Raylib_cs.Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(m_Lit) || !Raylib_cs.Raylib.IsShaderValid(m_Sky))
-            log.Error("A scene shader failed to build; shapes or the sky may not show");
-        m_LitLoc = new LitLocations(m_Lit);
+        if (!Raylib_cs.Raylib.IsShaderValid(m_Sky)) log.Error("The sky shader failed to build; the sky may not show");
         m_SkyLoc = new SkyLocations(m_Sky);
-        m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Lit;
+        m_Shapes = new ShapeBatcher(m_Meshes, m_Textures, log);
+        m_Effects = new EffectDrawer(m_Textures, log);
+        m_Post = new PostProcessor(log);
         m_Text = new TextRenderer(fontPaths, log);
         m_Ui = new UiRenderer(m_Text, m_Textures, log);
         m_Skinned = new SkinnedMeshDrawer(log, m_Textures);
+        AddMeshDrawer(m_Skinned);
     }
+
+    /// <summary>
+    /// Keep each frame in an off-screen picture so it can be saved or read back after it was presented (the
+    /// default). Off, the final passes draw straight into the window, which saves a full-screen copy a frame;
+    /// <see cref="SaveFrame"/> and <see cref="ReadFrame"/> then have nothing to read until it is on again.
+    /// </summary>
+    public bool KeepLastFrame { get; set; } = true;
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
+    /// <summary>Adds a drawer of another mesh kind; it is called in every camera's opaque pass and in the shadow pass.</summary>
+    public void AddMeshDrawer(ICameraMeshDrawer drawer)
+    {
+        if (!m_MeshDrawers.Contains(drawer)) m_MeshDrawers.Add(drawer);
+    }
+
+    public void RemoveMeshDrawer(ICameraMeshDrawer drawer) => m_MeshDrawers.Remove(drawer);
+
     // ---- frame -------------------------------------------------------------------------------------------
 
     public void BeginFrame(World world)
     {
+        m_FrameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Stats = FrameStats.Of(world);
+        m_Stats.BeginDrawing();
         Width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
         Height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
         world.Rendering.Screen.SetSize(Width, Height);
-        int scale = world.Rendering.Quality.Level >= 2 ? 2 : 1;
+        float scale = Math.Clamp(world.Rendering.Quality.LevelSettings.RenderScale, 0.25f, 2f);
         EnsureTarget(ref m_Frame, Width, Height);
-        if (scale > 1) EnsureTarget(ref m_Scene, Width * scale, Height * scale);
-        m_SceneScale = scale;
+        EnsureTarget(ref m_Scene, Math.Max(1, (int)(Width * scale)), Math.Max(1, (int)(Height * scale)));
         m_InFrame = true;
     }
 
-    private static void EnsureTarget(ref RenderTexture2D target, int width, int height)
+    internal static void EnsureTarget(ref RenderTexture2D target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
         if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
@@ -110,22 +126,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawWorld(World world)
     {
+        var stats = m_Stats ??= FrameStats.Of(world);
         var rendering = world.Rendering;
         rendering.GetCamerasInDrawOrder(m_Cameras);
-        bool supersample = m_SceneScale > 1;
-        var target = supersample ? m_Scene : m_Frame;
-        Raylib_cs.Raylib.BeginTextureMode(target);
+        DrawShadowMap(world, stats);
+        Raylib_cs.Raylib.BeginTextureMode(m_Scene);
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-        foreach (var camera in m_Cameras) DrawCamera(world, camera, target.Texture.Width, target.Texture.Height);
+        foreach (var camera in m_Cameras)
+            DrawCamera(world, camera, m_Scene.Texture.Width, m_Scene.Texture.Height, stats);
         Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.BeginTextureMode(m_Frame);
-        m_FrameTargetActive = true;
-        if (supersample)
+        // The scene is handed over; the passes after it wait for the device to finish drawing it.
+        SetSubmitMs();
+        var profile = rendering.ActiveVolume?.Profile;
+        m_Post.PrepareBloom(m_Scene, profile?.Bloom, stats);
+        m_Direct = !KeepLastFrame;
+        if (m_Direct)
         {
-            var source = new Rectangle(0, 0, m_Scene.Texture.Width, -m_Scene.Texture.Height);
-            Raylib_cs.Raylib.DrawTexturePro(m_Scene.Texture, source, new Rectangle(0, 0, Width, Height), Vector2.Zero, 0,
-                RlColor.White);
+            m_HasFrame = false;
+            Raylib_cs.Raylib.BeginDrawing();
         }
+        else
+        {
+            Raylib_cs.Raylib.BeginTextureMode(m_Frame);
+            m_FrameTargetActive = true;
+        }
+        m_Post.DrawFinal(m_Scene, profile, Width, Height, stats);
         rendering.GetLabelsInDrawOrder(m_Labels);
         foreach (var label in m_Labels) DrawLabel(label);
         m_Ui.Draw(world, Height);
@@ -141,11 +166,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawText(text, position, size, color, pivot, shadow, new EngineColor(0, 0, 0, 0.6f));
     }
 
+    /// <summary>Fills a rectangle of the frame (lower-left origin pixels) with a colour, over everything drawn so far.</summary>
+    public void DrawOverlayRect(float x, float y, float width, float height, EngineColor color)
+    {
+        if (!m_InFrame) return;
+        Raylib_cs.Raylib.DrawRectangle((int)x, (int)(Height - y - height), (int)width, (int)height, ToNative(color));
+    }
+
     public void EndFrame(World world)
     {
         if (!m_InFrame) return;
         m_InFrame = false;
         m_FrameTargetActive = false;
+        if (m_Direct)
+        {
+            Raylib_cs.Raylib.EndDrawing();
+            m_Textures.EndFrame();
+            return;
+        }
         Raylib_cs.Raylib.EndTextureMode();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
@@ -157,95 +195,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_Textures.EndFrame();
     }
 
-    // ---- one camera ----------------------------------------------------------------------------------------
-
-    private void DrawCamera(World world, Camera camera, int width, int height)
-    {
-        var settings = world.Rendering.Settings;
-        Rlgl.DrawRenderBatchActive();
-        switch (camera.Clear)
-        {
-            case CameraClear.Sky:
-                var (top, horizon, bottom) = settings.ResolveSky();
-                Raylib_cs.Raylib.ClearBackground(ToNative(horizon));
-                DrawSky(camera, width, height, top, horizon, bottom);
-                break;
-            case CameraClear.SolidColor:
-                Raylib_cs.Raylib.ClearBackground(ToNative(camera.BackgroundColor.WithAlpha(1f)));
-                break;
-            case CameraClear.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
-        }
-
-        float aspect = (float)width / height;
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
-        SetLitUniforms(camera, settings);
-
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        // Fronts are clockwise on screen in this convention; the device's default front is counter-clockwise.
-        Rlgl.SetCullFace(CullFront);
-        foreach (var renderer in world.Rendering.Renderers)
-        {
-            var model = renderer.Transform.LocalToWorld;
-            if (!camera.ShouldDraw(renderer.SceneObject.Layer, model.Translation)) continue;
-            DrawRenderer(renderer, model, viewProjection);
-        }
-        m_Skinned.Draw(world, camera, viewProjection);
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
-    }
-
-    private void SetLitUniforms(Camera camera, RenderSettings s)
-    {
-        var light = s.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(s.LightDirection) : -Axes.Up;
-        SetVec3(m_Lit, m_LitLoc.AmbientSky, s.AmbientSky.ToVector3());
-        SetVec3(m_Lit, m_LitLoc.AmbientEquator, s.AmbientEquator.ToVector3());
-        SetVec3(m_Lit, m_LitLoc.AmbientGround, s.AmbientGround.ToVector3());
-        SetVec3(m_Lit, m_LitLoc.LightDir, light);
-        SetVec3(m_Lit, m_LitLoc.LightColor, s.LightColor.ToVector3());
-        SetVec3(m_Lit, m_LitLoc.CameraPos, camera.Transform.Position);
-        SetVec3(m_Lit, m_LitLoc.FogColor, s.FogColor.ToVector3());
-        float mode = !s.FogEnabled ? -1f : (float)(int)s.FogMode;
-        Raylib_cs.Raylib.SetShaderValue(m_Lit, m_LitLoc.Fog, new Vector4(mode, s.FogStart, s.FogEnd, s.FogDensity),
-            ShaderUniformDataType.Vec4);
-    }
-
-    private void DrawRenderer(MeshRenderer renderer, Matrix4x4 model, Matrix4x4 viewProjection)
-    {
-        var material = renderer.Material;
-        var color = material?.Color ?? EngineColor.White;
-        // Column-vector form for the shader; the normal matrix (inverse transpose) transposed back is the inverse.
-        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_LitLoc.Mvp, Matrix4x4.Transpose(model * viewProjection));
-        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_LitLoc.Model, Matrix4x4.Transpose(model));
-        Matrix4x4.Invert(model, out var inverse);
-        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_LitLoc.NormalMatrix, inverse);
-        Raylib_cs.Raylib.SetShaderValue(m_Lit, m_LitLoc.Color, color.ToVector4(), ShaderUniformDataType.Vec4);
-        m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_Textures.Get(material?.Texture);
-        Raylib_cs.Raylib.DrawMesh(m_Meshes.Get(renderer.Mesh), m_Material, Matrix4x4.Identity);
-    }
-
-    private void DrawSky(Camera camera, int width, int height, EngineColor top, EngineColor horizon, EngineColor bottom)
-    {
-        var rotation = camera.Transform.Rotation;
-        float tanY = MathF.Tan((camera.Orthographic ? 60f : Math.Clamp(camera.FieldOfView, 1f, 179f)) * MathF.PI / 360f);
-        SetVec2(m_Sky, m_SkyLoc.Viewport, new Vector2(width, height));
-        SetVec3(m_Sky, m_SkyLoc.Right, Vector3.Transform(Vector3.UnitX, rotation));
-        SetVec3(m_Sky, m_SkyLoc.Up, Vector3.Transform(Axes.Up, rotation));
-        SetVec3(m_Sky, m_SkyLoc.Forward, Vector3.Transform(Vector3.UnitZ, rotation));
-        SetVec2(m_Sky, m_SkyLoc.Tan, new Vector2(tanY * width / height, tanY));
-        SetVec3(m_Sky, m_SkyLoc.Top, top.ToVector3());
-        SetVec3(m_Sky, m_SkyLoc.Horizon, horizon.ToVector3());
-        SetVec3(m_Sky, m_SkyLoc.Bottom, bottom.ToVector3());
-        Raylib_cs.Raylib.BeginShaderMode(m_Sky);
-        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-    }
+    private void SetSubmitMs() =>
+        m_Stats?.SetSubmitMs((float)((System.Diagnostics.Stopwatch.GetTimestamp() - m_FrameStart) * 1000.0 /
+                                    System.Diagnostics.Stopwatch.Frequency));
 
     // ---- text ----------------------------------------------------------------------------------------------
 
@@ -313,7 +265,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Raylib_cs.Raylib.BeginTextureMode(target);
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-            DrawCamera(camera.World, camera, width, height);
+            DrawCamera(camera.World, camera, width, height, m_Stats ?? FrameStats.Of(camera.World));
             Raylib_cs.Raylib.EndTextureMode();
             var texture = ReadTexture(target, format);
             texture.Name = camera.Name;
@@ -372,13 +324,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         m_Ui.Dispose();
         m_Skinned.Dispose();
         m_Text.Dispose();
+        m_Shapes.Dispose();
+        m_Effects.Dispose();
+        m_Post.Dispose();
+        m_ShadowMap.Dispose();
         m_Meshes.Dispose();
         m_Textures.Dispose();
         if (m_Frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(m_Frame);
         if (m_Scene.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(m_Scene);
-        Raylib_cs.Raylib.UnloadShader(m_Lit);
         Raylib_cs.Raylib.UnloadShader(m_Sky);
-        // The material's maps belong to the native layer; its shader and textures were released above.
-        Raylib_cs.Raylib.MemFree(m_Material.Maps);
     }
 }

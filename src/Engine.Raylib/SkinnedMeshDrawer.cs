@@ -15,7 +15,7 @@ namespace Engine.Raylib;
 /// bone: the renderer's transform. Called by the backend inside a camera's pass, with its depth and culling set.
 /// Window thread only.
 /// </summary>
-internal sealed unsafe class SkinnedMeshDrawer : IDisposable
+internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
 {
     private readonly EngineLog m_Log;
     private readonly GpuTextures m_Textures;
@@ -50,17 +50,22 @@ internal sealed unsafe class SkinnedMeshDrawer : IDisposable
         m_Material.Shader = m_Shader;
     }
 
-    public void Draw(World world, Camera camera, Matrix4x4 viewProjection)
+    public void DrawOpaque(in CameraPass pass) => Draw(pass.World, pass.Camera, pass.ViewProjection, pass.Stats);
+
+    /// <summary>Skinned figures cast shadows too: the same skinning into the shadow map (only its depth is kept).</summary>
+    public void DrawShadowCasters(in ShadowPass pass) => Draw(pass.World, null, pass.LightViewProjection, pass.Stats);
+
+    private void Draw(World world, Camera? camera, Matrix4x4 viewProjection, FrameStats stats)
     {
         var renderers = SkinnedMeshes.Of(world).Renderers;
         if (renderers.Count == 0) return;
-        SetLighting(world.Rendering.Settings, camera);
+        if (camera is not null) SetLighting(world.Rendering.Settings, camera);
         Raylib_cs.Raylib.SetShaderValueMatrix(m_Shader, m_ViewProjection, Matrix4x4.Transpose(viewProjection));
         foreach (var renderer in renderers)
         {
             if (renderer.Mesh is not { } mesh) continue;
             var anchor = (renderer.RootBone ?? renderer.Transform).Position;
-            if (!camera.ShouldDraw(renderer.SceneObject.Layer, anchor)) continue;
+            if (camera is not null && !camera.ShouldDraw(renderer.SceneObject.Layer, anchor)) continue;
             int bones;
             if (mesh.Skin is null)
             {
@@ -82,6 +87,8 @@ internal sealed unsafe class SkinnedMeshDrawer : IDisposable
             Raylib_cs.Raylib.SetShaderValue(m_Shader, m_Color, color.ToVector4(), ShaderUniformDataType.Vec4);
             m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_Textures.Get(material?.Texture ?? mesh.Texture);
             Raylib_cs.Raylib.DrawMesh(Upload(mesh), m_Material, Matrix4x4.Identity);
+            stats.AddDrawCall(mesh.Data.TriangleCount);
+            if (camera is not null) stats.AddVisible();
         }
     }
 

@@ -8,15 +8,23 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws text with the bundled fonts, taking each glyph from the first font (in the order given) that has it,
 /// so Latin and Vietnamese come from the Latin font and Chinese from the CJK font. Baselines of the fonts are
-/// aligned to the first font's. Atlases are built per pixel size for the code points drawn so far and rebuilt
-/// when new ones appear. Without any usable font file it falls back to the native built-in font (ASCII only),
+/// aligned to the first font's. Atlases are built per size bucket (exact up to 32 pixels, then every 2, then every
+/// 8) for the code points drawn so far, rebuilt when new ones appear, and drawn scaled to the size asked for; at most
+/// <see cref="MaxAtlases"/> are kept, the least recently used going first, so texts whose size changes every frame
+/// (best fit, scale tweens) cannot fill the graphics memory. Without any usable font file it falls back to the native built-in font (ASCII only),
 /// with a logged warning. Coordinates here are the native 2D ones: pixels from the top left, +Y down.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
     private const float LineSpacing = 1.2f;
+
+    /// <summary>Glyph atlases kept at once.</summary>
+    public const int MaxAtlases = 24;
+
     private readonly List<FontFace> m_Faces = new();
     private readonly Dictionary<int, GlyphAtlas> m_Atlases = new();
+    private readonly Dictionary<int, long> m_LastUse = new();
+    private long m_Uses;
     private readonly Dictionary<int, int> m_FaceOf = new();
 
     public TextRenderer(IEnumerable<string> fontPaths, EngineLog log)
@@ -54,13 +62,23 @@ internal sealed unsafe class TextRenderer : IDisposable
         return face;
     }
 
+    /// <summary>The atlas size that draws <paramref name="size"/>.</summary>
+    public static int BucketOf(int size) =>
+        size <= 32 ? size : size <= 64 ? (size + 1) / 2 * 2 : Math.Min(256, (size + 7) / 8 * 8);
+
+    /// <summary>Atlases held now, for diagnostics.</summary>
+    public int AtlasCount => m_Atlases.Count;
+
     private GlyphAtlas AtlasFor(string text, int size)
     {
-        if (!m_Atlases.TryGetValue(size, out var atlas))
+        int bucket = BucketOf(size);
+        if (!m_Atlases.TryGetValue(bucket, out var atlas))
         {
-            atlas = new GlyphAtlas(m_Faces, size);
-            m_Atlases[size] = atlas;
+            if (m_Atlases.Count >= MaxAtlases) EvictOldest();
+            atlas = new GlyphAtlas(m_Faces, bucket);
+            m_Atlases[bucket] = atlas;
         }
+        m_LastUse[bucket] = ++m_Uses;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -75,6 +93,22 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
         if (atlas.Stale) atlas.Rebuild();
         return atlas;
+    }
+
+    private void EvictOldest()
+    {
+        int oldest = -1;
+        long when = long.MaxValue;
+        foreach (var (bucket, used) in m_LastUse)
+        {
+            if (used >= when) continue;
+            when = used;
+            oldest = bucket;
+        }
+        if (oldest < 0) return;
+        m_Atlases[oldest].Dispose();
+        m_Atlases.Remove(oldest);
+        m_LastUse.Remove(oldest);
     }
 
     private static string Normalise(string text) =>
@@ -99,7 +133,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            widest = MathF.Max(widest, LineWidth(atlas, text.AsSpan(start, end - start)));
+            widest = MathF.Max(widest, LineWidth(atlas, text.AsSpan(start, end - start), size));
             lines++;
             start = end + 1;
         }
@@ -114,14 +148,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         return lines;
     }
 
-    private float LineWidth(GlyphAtlas atlas, ReadOnlySpan<char> line)
+    private float LineWidth(GlyphAtlas atlas, ReadOnlySpan<char> line, int size)
     {
         float width = 0;
         foreach (var rune in line.EnumerateRunes())
             if (TryGlyph(atlas, rune.Value, out var font, out int index, out _))
-                width += GlyphAtlas.Advance(font, index);
+                width += Advance(atlas, font, index, size);
         return width;
     }
+
+    private static float Advance(GlyphAtlas atlas, Font font, int index, int size) =>
+        atlas.Size == size ? GlyphAtlas.Advance(font, index) : GlyphAtlas.Advance(font, index) * size / atlas.Size;
 
     private bool TryGlyph(GlyphAtlas atlas, int codepoint, out Font font, out int index, out int face)
     {
@@ -161,14 +198,14 @@ internal sealed unsafe class TextRenderer : IDisposable
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
             var line = text.AsSpan(start, end - start);
-            float x = topLeft.X + (blockWidth - (alignX > 0 ? LineWidth(atlas, line) : 0)) * alignX;
+            float x = topLeft.X + (blockWidth - (alignX > 0 ? LineWidth(atlas, line, size) : 0)) * alignX;
             foreach (var rune in line.EnumerateRunes())
             {
                 if (!TryGlyph(atlas, rune.Value, out var font, out int index, out int face)) continue;
                 float shift = face == 0 ? 0 : MathF.Round(baseline0 - m_Faces[face].Info.BaselineFromTop(size));
                 Raylib_cs.Raylib.DrawTextCodepoint(font, font.Glyphs[index].Value, new Vector2(MathF.Round(x), y + shift),
                     size, tint);
-                x += GlyphAtlas.Advance(font, index);
+                x += Advance(atlas, font, index, size);
             }
             y += lineHeight;
             start = end + 1;
@@ -179,5 +216,6 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         foreach (var atlas in m_Atlases.Values) atlas.Dispose();
         m_Atlases.Clear();
+        m_LastUse.Clear();
     }
 }

@@ -11,13 +11,17 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws a world's canvases over the frame after the 3D cameras, by sorting order: each canvas is laid out and its
 /// meshes rebuilt (<see cref="Canvas.PrepareForDrawing"/>), then its graphics are drawn in order, images as their
-/// triangles with vertex colours and textures, texts with <see cref="TextRenderer"/>, tinted by the colours of their
-/// quad's corners (a small program blends them over the text block when they differ). Screen pixels with the origin
-/// at the lower left become the native top-left ones here. Window thread only, inside the frame target.
+/// triangles with vertex colours and textures (a sprite's part of its texture), texts line by line as the engine
+/// laid them out, with <see cref="TextRenderer"/>: shadow, outline, then the glyphs tinted by the colours of their
+/// quad's corners (a small program blends them over the text block when they differ) or their colour tags.
+/// Graphics under a mask are cut to its rect with the scissor test (the frame target's rows run bottom up, as the
+/// engine's screen does). Screen pixels with the origin at the lower left become the native top-left ones here.
+/// Window thread only, inside the frame target.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private const int MaxFontSize = 256;
+    private static readonly Vector2[] s_OutlineDirections =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
 
     private const string GradientFragment = """
         #version 330
@@ -46,6 +50,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Shader m_Gradient;
     private readonly int m_BlockLoc, m_BottomLeftLoc, m_BottomRightLoc, m_TopLeftLoc, m_TopRightLoc;
     private bool m_Disposed;
+    private UIRectangle? m_Clip;
 
     public UiRenderer(TextRenderer text, GpuTextures textures, EngineLog log)
     {
@@ -77,9 +82,11 @@ internal sealed class UiRenderer : IDisposable
                 foreach (var graphic in canvas.Graphics)
                 {
                     if (!graphic.IsVisible || graphic.Mesh.Vertices.Count == 0) continue;
+                    SetClip(graphic.ClipRect);
                     if (graphic is UIText text) DrawText(text, height);
-                    else DrawMesh(graphic.Mesh, (graphic as UIImage)?.Texture, height);
+                    else DrawMesh(graphic.Mesh, (graphic as UIImage)?.MainTexture, height);
                 }
+                SetClip(null);
             }
             catch (Exception e)
             {
@@ -91,13 +98,29 @@ internal sealed class UiRenderer : IDisposable
         m_Canvases.Clear();
     }
 
+    private void SetClip(UIRectangle? clip)
+    {
+        if (clip == m_Clip) return;
+        Rlgl.DrawRenderBatchActive();
+        m_Clip = clip;
+        if (clip is not { } rect)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        int x = (int)MathF.Floor(rect.Min.X), y = (int)MathF.Floor(rect.Min.Y);
+        Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(rect.Max.X) - x), Math.Max(0, (int)MathF.Ceiling(rect.Max.Y) - y));
+    }
+
     private void DrawMesh(UIMesh mesh, Rendering.Texture? texture, int height)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         Rlgl.CheckRenderBatchLimit(indices.Count);
-        Rlgl.SetTexture(m_Textures.Get(texture).Id);
+        // The texture after the mode: a change of mode starts a draw with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(m_Textures.Get(texture).Id);
         foreach (int index in indices)
         {
             var v = vertices[index];
@@ -113,34 +136,55 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(UIText text, int height)
     {
-        int size = Math.Min((int)MathF.Round(text.ScreenFontSize), MaxFontSize);
-        if (size <= 0 || string.IsNullOrEmpty(text.Text)) return;
+        var layout = text.Layout;
         var vertices = text.Mesh.Vertices;
-        if (vertices.Count < 4) return;
-        var (min, max) = text.Mesh.Bounds();
-        var rect = new UIRectangle(min, max - min);
-        var block = m_Text.Measure(text.Text, size);
-        var lowerLeft = TextLabel.BlockOrigin(text.Alignment, UIText.AnchorPoint(text.Alignment, rect), block);
-        var topLeft = new Vector2(MathF.Round(lowerLeft.X), MathF.Round(height - (lowerLeft.Y + block.Y)));
-        float alignX = (int)text.Alignment % 3 * 0.5f;
+        if (layout.LineCount == 0 || vertices.Count < 4 || string.IsNullOrEmpty(text.Text)) return;
 
         // Corners as the quad was made: lower left, lower right, upper right, upper left.
         EngineColor lowerLeftColor = vertices[0].Color, lowerRightColor = vertices[1].Color,
             upperRightColor = vertices[2].Color, upperLeftColor = vertices[3].Color;
+        float alpha = upperLeftColor.A;
+        if (text.ShadowOffset != Vector2.Zero)
+            DrawLines(text, text.ScreenShadowOffset, height, text.ShadowColor * new EngineColor(1, 1, 1, alpha), false);
+        if (text.OutlineWidth > 0f)
+            foreach (var direction in s_OutlineDirections)
+                DrawLines(text, direction * text.OutlineWidth, height, text.OutlineColor * new EngineColor(1, 1, 1, alpha), false);
+
         if (lowerLeftColor == lowerRightColor && lowerLeftColor == upperRightColor && lowerLeftColor == upperLeftColor ||
             !Raylib_cs.Raylib.IsShaderValid(m_Gradient))
         {
-            m_Text.Draw(text.Text, topLeft, size, RaylibRenderBackend.ToNative(upperLeftColor), alignX);
+            DrawLines(text, Vector2.Zero, height, upperLeftColor, true);
             return;
         }
+        var block = text.BlockRect;
         Raylib_cs.Raylib.BeginShaderMode(m_Gradient);
-        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BlockLoc, new Vector4(lowerLeft, block.X, block.Y), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BlockLoc, new Vector4(block.Min, block.Width, block.Height), ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BottomLeftLoc, lowerLeftColor.ToVector4(), ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_BottomRightLoc, lowerRightColor.ToVector4(), ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_TopLeftLoc, upperLeftColor.ToVector4(), ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(m_Gradient, m_TopRightLoc, upperRightColor.ToVector4(), ShaderUniformDataType.Vec4);
-        m_Text.Draw(text.Text, topLeft, size, Raylib_cs.Color.White, alignX);
+        DrawLines(text, Vector2.Zero, height, EngineColor.White, true);
         Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    /// <summary>Every run of every line, moved by <paramref name="offset"/> pixels; colour tags replace the tint's colour, not its alpha.</summary>
+    private void DrawLines(UIText text, Vector2 offset, int height, EngineColor tint, bool runColours)
+    {
+        var layout = text.Layout;
+        var block = text.BlockRect;
+        float top = block.Max.Y + offset.Y;
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            var line = layout.Line(i);
+            float x = block.Min.X + offset.X + (block.Width - line.Width) * text.LineAlignment;
+            float y = height - (top - i * layout.LineHeight);
+            foreach (var run in line.Runs)
+            {
+                var colour = runColours && run.Color is { } tagged ? tagged * new EngineColor(1, 1, 1, tint.A) : tint;
+                m_Text.Draw(run.Text, new Vector2(MathF.Round(x + run.X), MathF.Round(y)), layout.FontSize,
+                    RaylibRenderBackend.ToNative(colour));
+            }
+        }
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Timing;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Raylib;
@@ -11,8 +12,10 @@ namespace Engine.Raylib;
 /// The host with a window: real time from the machine's clock, the mouse standing in for the one touch (positions
 /// converted to the engine's lower-left origin), the wheel and the keys read in the input phase, and after each
 /// frame the world drawn by <see cref="RaylibRenderBackend"/> with a frames-per-second counter on top.
-/// F12 saves a screenshot into the persistent data directory. It stops when the game quits or the window is
-/// closed. One window per process; everything runs on the thread that created the host.
+/// F12 saves a screenshot into the persistent data directory; F3 (<see cref="OverlayKey"/>) switches the
+/// frame-time overlay on and off (<see cref="FrameTimeOverlay"/>); <see cref="InspectorKey"/> shows or hides the
+/// development inspector (made at its first showing; while it has the pointer the game does not). It stops when
+/// the game quits or the window is closed. One window per process; everything runs on the thread that created the host.
 /// </summary>
 public sealed class WindowHost : Host
 {
@@ -20,7 +23,13 @@ public sealed class WindowHost : Host
     private readonly RaylibRenderBackend m_Backend;
     private string? m_FpsText;
     private int m_FpsShown = -1;
+    private readonly FrameTimeOverlay m_Overlay = new();
     private bool m_Closed;
+    private string? m_PendingScreenshot;
+    private readonly string m_FontDirectory;
+    private Inspector? m_Inspector;
+    private bool m_InspectorShown;
+    private bool m_InspectorFailed;
 
     /// <param name="fontDirectory">Where the bundled fonts are; default "fonts" beside the executable.</param>
     /// <exception cref="WindowUnavailableException">No window can be opened here; the reason is in the message.</exception>
@@ -36,7 +45,10 @@ public sealed class WindowHost : Host
             World.ReleaseCurrent();
             throw;
         }
-        m_Backend = new RaylibRenderBackend(World.Log, FontFiles(fontDirectory ?? DefaultFontDirectory));
+        m_FontDirectory = fontDirectory ?? DefaultFontDirectory;
+        m_Backend = new RaylibRenderBackend(World.Log, FontFiles(m_FontDirectory));
+        // Layout measures with the fonts the window draws with.
+        World.Services.Set(TextMetrics.FromDirectory(fontDirectory ?? DefaultFontDirectory, World.Log));
         World.Rendering.Backend = m_Backend;
         World.Rendering.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         World.Audio.Device = Audio.RaylibAudioDevice.OpenOrSilent(World);
@@ -46,12 +58,35 @@ public sealed class WindowHost : Host
     public static string DefaultFontDirectory => Path.Combine(AppContext.BaseDirectory, "fonts");
 
     /// <summary>The fonts used, in order of preference: a Latin font with Vietnamese, then one with Chinese.</summary>
-    public static readonly string[] FontFileNames = ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"];
+    public static readonly string[] FontFileNames = TextMetrics.FontFileNames;
 
     public RaylibRenderBackend Backend => m_Backend;
 
     /// <summary>Draw the frames-per-second counter in the upper left corner.</summary>
     public bool ShowFps { get; set; } = true;
+
+    /// <summary>The key that switches the frame-time overlay on and off.</summary>
+    public const Key OverlayKey = Key.F3;
+
+    /// <summary>Show the frame-time overlay (FPS, update and draw time, draw calls, triangles, visible objects).</summary>
+    public bool ShowFrameTimes
+    {
+        get => m_Overlay.Visible;
+        set => m_Overlay.Visible = value;
+    }
+
+    /// <summary>The key that shows or hides the development inspector; <see cref="Key.None"/> turns it off.</summary>
+    public Key InspectorKey { get; set; } = Key.F1;
+
+    /// <summary>Runs after the devices are read each frame and may change what they said (scripted input for tests and demos).</summary>
+    public Action<InputState>? InputScript { get; set; }
+
+    /// <summary>The inspector is showing.</summary>
+    public bool InspectorShown
+    {
+        get => m_InspectorShown;
+        set => m_InspectorShown = value && !m_InspectorFailed;
+    }
 
     public override bool ShouldStop => m_Closed || base.ShouldStop || Raylib_cs.Raylib.WindowShouldClose();
 
@@ -101,10 +136,14 @@ public sealed class WindowHost : Host
         // The native layer gathered events when the previous frame was presented.
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         int height = Raylib_cs.Raylib.GetScreenHeight();
-        input.SetPointer(new Vector2(mouse.X, height - mouse.Y), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        // The inspector's windows keep the pointer from the game while it is over them.
+        bool ours = !(m_InspectorShown && m_Inspector is { WantsPointer: true });
+        input.SetPointer(new Vector2(mouse.X, height - mouse.Y), ours && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetButtons(ours && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), ours && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.AddWheel(wheel);
+        if (wheel != 0 && ours) input.AddWheel(wheel);
         foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+        InputScript?.Invoke(input);
     }
 
     protected override void Draw()
@@ -114,14 +153,53 @@ public sealed class WindowHost : Host
         {
             m_Backend.BeginFrame(World);
             m_Backend.DrawWorld(World);
-            if (ShowFps) DrawFps();
+            if (World.Input.KeyDown(OverlayKey)) m_Overlay.Visible = !m_Overlay.Visible;
+            if (m_Overlay.Visible) m_Overlay.Draw(m_Backend, Diagnostics.FrameStats.Of(World), World.Rendering);
+            else if (ShowFps) DrawFps();
+            DrawInspector();
             m_Backend.EndFrame(World);
         }
         catch (Exception e)
         {
             World.Log.Exception(e);
         }
-        if (World.Input.KeyDown(Key.F12)) SaveScreenshot(DefaultScreenshotPath());
+        if (m_PendingScreenshot is not null)
+        {
+            // Asked for while frames went straight to the window: this frame was kept for it.
+            SaveScreenshot(m_PendingScreenshot);
+            m_PendingScreenshot = null;
+            m_Backend.KeepLastFrame = false;
+        }
+        if (World.Input.KeyDown(Key.F12))
+        {
+            if (m_Backend.KeepLastFrame) SaveScreenshot(DefaultScreenshotPath());
+            else
+            {
+                m_PendingScreenshot = DefaultScreenshotPath();
+                m_Backend.KeepLastFrame = true;
+            }
+        }
+    }
+
+    private void DrawInspector()
+    {
+        if (InspectorKey != Key.None && World.Input.KeyDown(InspectorKey)) InspectorShown = !m_InspectorShown;
+        if (m_Inspector is null && m_InspectorShown)
+        {
+            try
+            {
+                m_Inspector = new Inspector(World, m_FontDirectory);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                World.Log.Error($"The inspector cannot start: its native library is missing ({e.Message})");
+                m_InspectorFailed = true;
+                m_InspectorShown = false;
+                return;
+            }
+        }
+        m_Inspector?.Sample();
+        if (m_InspectorShown) m_Inspector?.Draw(m_Backend.Width, m_Backend.Height);
     }
 
     private void DrawFps()
@@ -155,6 +233,8 @@ public sealed class WindowHost : Host
 
     protected override void DisposeHost()
     {
+        m_Inspector?.Dispose();
+        m_Inspector = null;
         m_Backend.Dispose();
         World.Rendering.Backend = new NullRenderBackend();
         World.Audio.CloseDevice();

@@ -53,9 +53,23 @@ public sealed class GameFlowManager : IManager
         // One title screen per game start; a second broadcast (a restart of the sequence) does not stack another.
         if (m_TitleRequested) return;
         m_TitleRequested = true;
+        Levels.LevelStarted += HideTitle;
         Levels.Start();
         world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
     }
+
+    /// <summary>The title screen gives way to the level once one has started.</summary>
+    private void HideTitle()
+    {
+        Levels.LevelStarted -= HideTitle;
+        TimeEventManager.Instance.DelayAction(TitleSeconds, () =>
+        {
+            if (TitleView != null) TitleView.SetActive(false);
+        });
+    }
+
+    /// <summary>Seconds the title stays over a started level.</summary>
+    public const float TitleSeconds = 2f;
 
     private void OnTitleViewLoaded(ContentHandle<SceneObject> handle)
     {

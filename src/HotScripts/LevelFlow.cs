@@ -19,6 +19,7 @@ public sealed class LevelFlow
     public const float NextLevelDelay = 1.5f;
 
     private readonly List<IRelease> m_Listeners = new();
+    private readonly LevelHud m_Hud = new();
     private bool m_CollectPending;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
@@ -47,6 +48,15 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
             TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
+        m_Listeners.Add(EventManager.OnMapEventRefresh.Subscribe(m_Hud.OnProgress));
+        m_Listeners.Add(EventManager.OnLevelStart.Subscribe(() =>
+        {
+            // The party is placed at the level's start by now when it exists; the first level waits for its spawn.
+            m_Hud.OnLevelStart(CurLevel);
+            LevelStarted?.Invoke();
+        }));
+        m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
+        if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
         int saved = ToolKit.GetInt(Player.GetKey(LevelKey));
         Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, () =>
         {
@@ -61,7 +71,14 @@ public sealed class LevelFlow
         m_Listeners.Clear();
     }
 
-    private void OnAward(MapEvent row, bool isBoy) => AwardsGathered++;
+    private void OnAward(MapEvent row, bool isBoy)
+    {
+        AwardsGathered++;
+        m_Hud.OnAwards(AwardsGathered);
+    }
+
+    /// <summary>Raised when a level has started (the title screen goes then).</summary>
+    public event Action? LevelStarted;
 
     /// <summary>The award of the finished event is collected a moment later, once per event.</summary>
     private void CollectSoon()
@@ -98,7 +115,9 @@ public sealed class LevelFlow
             handle.Release();
             // Map types are loaded ahead, so a layout that works has started its level by now.
             if (started || !map.m_IsInit) return;
-            FramworkEventManager.ToastWarning.BroadCastEvent("关卡" + level + "无法布置，已跳过");
+            FramworkEventManager.ToastWarning.BroadCastEvent(Engine.Core.World.Current is { } world
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Engine.UI.LocalizationTable.Of(world).Get("Level_Skipped"), level)
+                : "关卡" + level + "无法布置，已跳过");
             LogMgr.LogError("关卡" + level + "无法布置，已跳过");
             map.m_IsInit = false;
         }

@@ -1,3 +1,4 @@
+using TestTools;
 using System.Xml.Linq;
 using Engine.Content;
 using Engine.Templates;
@@ -180,10 +181,7 @@ public sealed class ContentBuildTests
     [Fact]
     public void TheShippedContentBuilds()
     {
-        string? content = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && content is null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) content = Path.Combine(dir.FullName, "content");
-        Assert.NotNull(content);
+        string content = RepositoryFiles.Content;
         Program.RegisterComponentAssemblies(); // the game's component types, as the command line makes them known
         using var tree = new SourceTree();
         var report = ContentBuild.Run(new BuildOptions(content, tree.Out()));

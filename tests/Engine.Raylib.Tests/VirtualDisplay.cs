@@ -10,6 +10,7 @@ namespace Engine.Raylib.Tests;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private Process? m_Server;
+    private bool m_SetDisplay;
 
     private VirtualDisplay()
     {
@@ -20,6 +21,9 @@ public sealed partial class VirtualDisplay : IDisposable
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
 
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int SendSignal(int pid, int signal);
@@ -63,6 +67,7 @@ public sealed partial class VirtualDisplay : IDisposable
         // The native windowing code reads the process environment, which Environment.SetEnvironmentVariable does not change.
         SetEnv("DISPLAY", $":{number}", 1);
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        display.m_SetDisplay = true;
         return display;
     }
 
@@ -91,5 +96,9 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         m_Server.Dispose();
         m_Server = null;
+        // The server is gone: a later window test must not find its address and start no server of its own.
+        if (!m_SetDisplay) return;
+        UnsetEnv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
     }
 }

@@ -12,6 +12,7 @@ namespace Engine.Raylib.Tests;
 /// Opens a real window (under the display in DISPLAY, or an Xvfb started for it) and runs the launcher's test
 /// scene. Skipped, saying why, where no display can be had.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowHostTests : IDisposable
 {
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Content;
+using Engine.Platform;
 
 namespace ContentBuilder;
 
@@ -41,6 +42,8 @@ public static class ContentBuild
         var builtIns = SourceScanner.Scan(content, report.Errors, builtIn: true);
         progress?.WriteLine($"Checking {assets.Count} assets and {builtIns.Count} built-in resources in {content}");
         new ContentValidator(report.Errors).Validate(assets, builtIns);
+        new TableValidator(report.Errors, options.ScriptAssembly).Validate(assets.Concat(builtIns));
+        new LevelTableValidator(report.Errors).Validate(assets);
         if (!report.Succeeded)
         {
             if (File.Exists(stampPath)) File.Delete(stampPath);
@@ -72,7 +75,7 @@ public static class ContentBuild
             var entries = group.Select(a => (a.Entry, entryBytes[a])).ToList();
             byte[] bundle = BundleWriter.Write(entries);
             string path = Path.Combine(bundleDirectory, group.Key);
-            File.WriteAllBytes(path, bundle);
+            AtomicFile.Write(path, bundle);
             manifest.Bundles.Add(new BundleManifest.Bundle(group.Key, Checksum.OfFile(path), bundle.Length));
             report.BundleBytes += bundle.Length;
             progress?.WriteLine($"  [{++index}/{groups.Count}] {group.Key}: {entries.Count} assets, {Size(bundle.Length)}");
@@ -85,12 +88,13 @@ public static class ContentBuild
             .Select(g => new KeyValuePair<string, IEnumerable<string>>(g.Key, g.Select(p => p.Address)));
         var catalog = new ContentCatalog(assets.Select(a => new CatalogEntry(a.Address, a.Bundle, a.Entry, a.Kind)), labels);
         string catalogPath = Path.Combine(catalogDirectory, ContentLayout.CatalogFileName);
-        File.WriteAllBytes(catalogPath, catalog.ToBytes());
-        File.WriteAllBytes(Path.Combine(catalogDirectory, ContentLayout.SettingsFileName), ContentSettings.Default.ToBytes());
-        File.WriteAllText(Path.Combine(catalogDirectory, ContentLayout.LinkFileName), LinkFile);
+        AtomicFile.Write(catalogPath, catalog.ToBytes());
+        AtomicFile.Write(Path.Combine(catalogDirectory, ContentLayout.SettingsFileName), ContentSettings.Default.ToBytes());
+        AtomicFile.Write(Path.Combine(catalogDirectory, ContentLayout.LinkFileName), System.Text.Encoding.UTF8.GetBytes(LinkFile));
         manifest.CatalogMd5 = Checksum.OfFile(catalogPath);
-        File.WriteAllBytes(Path.Combine(bundleDirectory, ContentLayout.BundleInfoFileName), manifest.ToBytes());
-        File.WriteAllText(stampPath, stamp + "\n");
+        AtomicFile.Write(Path.Combine(bundleDirectory, ContentLayout.BundleInfoFileName), manifest.ToBytes());
+        // Last: the stamp says the output is whole, so each file before it is written whole or not at all.
+        AtomicFile.Write(stampPath, System.Text.Encoding.UTF8.GetBytes(stamp + "\n"));
 
         report.Bundles = groups.Count;
         report.Assets = assets.Count;

@@ -9,7 +9,7 @@ using Engine.Templates;
 namespace ContentBuilder;
 
 /// <summary>
-/// Checks the content before anything is written: every address used once; templates and scenes readable by the
+/// Checks the content before anything is written (tables and the localisation: <see cref="TableValidator"/>): every address used once; templates and scenes readable by the
 /// template reader (component types, fields, values, reference paths inside the tree), with the assets they name
 /// defined and of the right kind; fields marked <see cref="ContentAddressAttribute"/> or
 /// <see cref="ContentLabelAttribute"/> naming defined addresses and labels. Addresses under "builtin/" belong to

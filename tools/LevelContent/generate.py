@@ -29,7 +29,7 @@ def renderer(mesh, colour, name):
 
 def ground(colour, name, w=1, h=1):
     # The tile's walkable box (the tag's own box; the child looks are not navigation geometry).
-    return [{"type": "Engine.Navigation.NavMeshSourceTag",
+    return [{"type": "Engine.Navigation.NavigationSourceTag",
              "fields": {"IncludeChildren": False, "Size": [25 * w, 0.2, 25 * h]}}], \
            [{"name": "Ground", "scale": [2.5 * w, 1, 2.5 * h],
              "components": [renderer("Plane", colour, name + "Ground")]}]
@@ -115,7 +115,7 @@ def party():
         write(f"templates/Actors/{name}.json", {
             "name": name,
             "components": [{"type": cls},
-                           {"type": "Engine.Navigation.NavMeshAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
+                           {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
                            {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}Controller"}}],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]})

@@ -13,9 +13,11 @@ namespace Engine.Animation;
 public abstract class AnimationStateBehaviour
 {
     /// <summary>The animator playing the state; set before the first callback.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Animator? Animator { get; internal set; }
 
     /// <summary>The name of the state this behaviour is attached to.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public string StateName { get; internal set; } = "";
 
     /// <summary>The state has just become current.</summary>

@@ -10,6 +10,9 @@ namespace Engine.Effects;
 /// than <see cref="Time"/> seconds of scaled time. Drawing joins <see cref="Points"/> into a ribbon.
 /// <see cref="Clear"/> forgets the trail, so an object moved far in one step (a pooled object placed anew) does
 /// not draw a streak from its old place. The store holds <see cref="MaxPoints"/> points, allocated once.
+/// <para>Drawing: a ribbon through the points (and the object's current position), turned to face the camera,
+/// <see cref="Width"/> times <see cref="WidthOverLength"/> wide and the material colour times
+/// <see cref="ColorOverLength"/>; both run from 0 at the object (the newest end) to 1 at the oldest point.</para>
 /// </summary>
 public sealed class TrailRenderer : Component
 {
@@ -20,6 +23,11 @@ public sealed class TrailRenderer : Component
     public float Width = 0.2f;
     public bool Emitting = true;
     public int MaxPoints = 64;
+
+    /// <summary>Width and colour along the trail: 0 at the object, 1 at the tail; no keys leaves them as they are.</summary>
+    public FloatCurve WidthOverLength = new();
+    public ColorGradient ColorOverLength = new();
+    public BlendMode Blend = BlendMode.Alpha;
 
     /// <summary>How the trail looks; owned by this renderer.</summary>
     public Material Material = new();
@@ -32,6 +40,23 @@ public sealed class TrailRenderer : Component
     public readonly record struct TrailPoint(Vector3 Position, double Time);
 
     public int PointCount => m_Count;
+
+    /// <summary>World units along the recorded points, oldest to newest.</summary>
+    public float Length
+    {
+        get
+        {
+            float length = 0f;
+            for (int i = 1; i < m_Count; i++)
+                length += Vector3.Distance(m_Points[(m_Start + i - 1) % m_Points.Length].Position,
+                    m_Points[(m_Start + i) % m_Points.Length].Position);
+            return length;
+        }
+    }
+
+    protected override void OnEnabled() => World.Rendering.Register(this);
+
+    protected override void OnDisabled() => World.Rendering.Unregister(this);
 
     /// <summary>Point <paramref name="index"/> of the trail, oldest first.</summary>
     public TrailPoint GetPoint(int index)

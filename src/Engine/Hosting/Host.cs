@@ -50,12 +50,23 @@ public abstract class Host : IDisposable
     /// <summary>Runs one frame: the world's phases, then drawing.</summary>
     public void RunFrame()
     {
+        // Wall-clock figures for the frame-time overlay and the run's summary; they never steer the game.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforeFrame();
         World.RunFrame(m_PollInput);
+        long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Draw();
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Stats ??= Diagnostics.FrameStats.Of(World);
+        m_Stats.RecordFrame(start / (double)System.Diagnostics.Stopwatch.Frequency, Milliseconds(updated - start),
+            Milliseconds(drawn - updated));
         FramesRun++;
         FrameEnded?.Invoke();
     }
+
+    private Diagnostics.FrameStats? m_Stats;
+
+    private static float Milliseconds(long ticks) => (float)(ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>Runs <paramref name="count"/> frames, or fewer when the game asks to quit or the host closes.</summary>
     public int RunFrames(int count)

@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly bool[] m_KeysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] m_KeysHeldBefore = new bool[Enum.GetValues<Key>().Length];
     private bool m_PointerHeldBefore;
+    private bool m_SecondaryHeldBefore;
+    private bool m_MiddleHeldBefore;
     private Vector2 m_PointerBefore;
 
     public Vector2 PointerPosition { get; private set; }
@@ -27,6 +29,21 @@ public sealed class InputState
     /// <summary>Released during this frame.</summary>
     public bool PointerUp => !PointerHeld && m_PointerHeldBefore;
 
+    /// <summary>The secondary (right) mouse button is held; touch screens have none.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    public bool SecondaryDown => SecondaryHeld && !m_SecondaryHeldBefore;
+
+    public bool SecondaryUp => !SecondaryHeld && m_SecondaryHeldBefore;
+
+    /// <summary>The middle mouse button (or wheel button) is held.</summary>
+    public bool MiddleHeld { get; private set; }
+
+    public bool MiddleDown => MiddleHeld && !m_MiddleHeldBefore;
+
+    public bool MiddleUp => !MiddleHeld && m_MiddleHeldBefore;
+
+    /// <summary>Wheel notches turned this frame, positive away from the user.</summary>
     public float Wheel { get; private set; }
 
     public int TouchCount => PointerHeld ? 1 : 0;
@@ -45,6 +62,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         m_PointerHeldBefore = PointerHeld;
+        m_SecondaryHeldBefore = SecondaryHeld;
+        m_MiddleHeldBefore = MiddleHeld;
         m_PointerBefore = PointerPosition;
         Array.Copy(m_KeysHeld, m_KeysHeldBefore, m_KeysHeld.Length);
         Wheel = 0;
@@ -56,6 +75,13 @@ public sealed class InputState
         PointerPosition = position;
         PointerHeld = held;
         PointerDelta = position - m_PointerBefore;
+    }
+
+    /// <summary>The other mouse buttons; the pointer's position is the one given to <see cref="SetPointer"/>.</summary>
+    public void SetButtons(bool secondary, bool middle)
+    {
+        SecondaryHeld = secondary;
+        MiddleHeld = middle;
     }
 
     public void SetKey(Key key, bool held) => m_KeysHeld[(int)key] = held;

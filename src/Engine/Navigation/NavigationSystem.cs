@@ -11,11 +11,11 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem
 {
-    private readonly List<NavMeshDataInstance> m_Instances = new();
-    private readonly List<NavMeshSourceTag> m_Tags = new();
-    private readonly List<NavMeshAgent> m_Agents = new();
-    private readonly List<NavMeshObstacle> m_Obstacles = new();
-    private readonly List<NavMeshBuildOperation> m_Operations = new();
+    private readonly List<NavigationMeshHandle> m_Instances = new();
+    private readonly List<NavigationSourceTag> m_Tags = new();
+    private readonly List<NavigationAgent> m_Agents = new();
+    private readonly List<NavigationObstacle> m_Obstacles = new();
+    private readonly List<NavigationBuildOperation> m_Operations = new();
 
     private NavigationSystem(World world)
     {
@@ -29,13 +29,13 @@ public sealed class NavigationSystem
     public World World { get; }
 
     /// <summary>The build settings of agent type 0, the one kind of agent the game has; a map's build takes these.</summary>
-    public NavMeshBuildSettings BuildSettings { get; set; } = NavMeshBuildSettings.Default;
+    public NavigationBuildSettings BuildSettings { get; set; } = NavigationBuildSettings.Default;
 
-    public IReadOnlyList<NavMeshAgent> Agents => m_Agents;
+    public IReadOnlyList<NavigationAgent> Agents => m_Agents;
 
-    public IReadOnlyList<NavMeshObstacle> Obstacles => m_Obstacles;
+    public IReadOnlyList<NavigationObstacle> Obstacles => m_Obstacles;
 
-    internal IReadOnlyList<NavMeshSourceTag> Tags => m_Tags;
+    internal IReadOnlyList<NavigationSourceTag> Tags => m_Tags;
 
     /// <summary>Changes when a mesh is added or removed, so agents look for their mesh again.</summary>
     internal int Generation { get; private set; }
@@ -53,26 +53,26 @@ public sealed class NavigationSystem
 
     // ---- meshes ----------------------------------------------------------------------------------------
 
-    /// <summary>Makes agents and queries use <paramref name="data"/> (an empty one until it is built).</summary>
-    public NavMeshDataInstance AddNavMeshData(NavMeshData data)
+    /// <summary>Makes agents and queries use <paramref name="mesh"/> (an empty one until it is built).</summary>
+    public NavigationMeshHandle AddNavigationMesh(NavigationMesh mesh)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        var instance = new NavMeshDataInstance(this, data);
-        m_Instances.Add(instance);
+        ArgumentNullException.ThrowIfNull(mesh);
+        var handle = new NavigationMeshHandle(this, mesh);
+        m_Instances.Add(handle);
         Generation++;
-        return instance;
+        return handle;
     }
 
-    public void RemoveNavMeshData(NavMeshDataInstance instance)
+    public void RemoveNavigationMesh(NavigationMeshHandle handle)
     {
-        if (!instance.Valid) return;
-        instance.Valid = false;
-        m_Instances.Remove(instance);
+        if (!handle.Valid) return;
+        handle.Valid = false;
+        m_Instances.Remove(handle);
         Generation++;
     }
 
     /// <summary>The mesh point nearest to <paramref name="position"/> within <paramref name="maxDistance"/> horizontally.</summary>
-    public bool SamplePosition(Vector3 position, out Vector3 hit, float maxDistance)
+    public bool FindNearestPoint(Vector3 position, out Vector3 hit, float maxDistance)
     {
         bool found = FindNearest(position, maxDistance, out hit, out _, out _);
         if (!found) hit = position;
@@ -88,17 +88,17 @@ public sealed class NavigationSystem
     /// point) or off the mesh but within the snap distance (it ends at the nearest mesh point), invalid when either
     /// end is not near a mesh. True for a complete path or one to a cut-off destination on the mesh.
     /// </summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    public bool FindPath(Vector3 from, Vector3 to, NavigationPath path)
     {
         bool ok = Plan(from, to, path.m_Corners, out var status, out _);
         path.Status = status;
         return ok;
     }
 
-    internal bool FindNearest(Vector3 p, float maxDistance, out Vector3 nearest, out NavMeshGrid? grid, out int rect) =>
+    internal bool FindNearest(Vector3 p, float maxDistance, out Vector3 nearest, out WalkableGrid? grid, out int rect) =>
         FindNearest(p, maxDistance, out nearest, out grid, out rect, out _);
 
-    internal bool FindNearest(Vector3 p, float maxDistance, out Vector3 nearest, out NavMeshGrid? grid, out int rect, out NavMeshData? data)
+    internal bool FindNearest(Vector3 p, float maxDistance, out Vector3 nearest, out WalkableGrid? grid, out int rect, out NavigationMesh? data)
     {
         nearest = p;
         grid = null;
@@ -121,11 +121,11 @@ public sealed class NavigationSystem
         return grid is not null;
     }
 
-    /// <summary>The corners of the way from a start to a destination; see <see cref="CalculatePath"/> for the outcome.</summary>
-    internal bool Plan(Vector3 from, Vector3 to, List<Vector3> corners, out NavMeshPathStatus status, out Vector3 end)
+    /// <summary>The corners of the way from a start to a destination; see <see cref="FindPath"/> for the outcome.</summary>
+    internal bool Plan(Vector3 from, Vector3 to, List<Vector3> corners, out PathStatus status, out Vector3 end)
     {
         corners.Clear();
-        status = NavMeshPathStatus.PathInvalid;
+        status = PathStatus.Invalid;
         end = to;
         if (!FindNearest(from, float.PositiveInfinity, out var start, out var grid, out int startRect) || grid is null) return false;
         float snap = grid.Settings.SnapDistance;
@@ -136,25 +136,25 @@ public sealed class NavigationSystem
         if (cutOff) goal = grid.NearestInRegion(grid.Rects[startRect].Region, goal, out goalRect);
         if (!grid.FindPath(start, startRect, goal, goalRect, corners)) return false;
         end = goal;
-        status = cutOff || offMesh ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
+        status = cutOff || offMesh ? PathStatus.Partial : PathStatus.Complete;
         return !offMesh;
     }
 
     // ---- members ---------------------------------------------------------------------------------------
 
-    internal void Register(NavMeshSourceTag tag) => AddOnce(m_Tags, tag);
+    internal void Register(NavigationSourceTag tag) => AddOnce(m_Tags, tag);
 
-    internal void Unregister(NavMeshSourceTag tag) => m_Tags.Remove(tag);
+    internal void Unregister(NavigationSourceTag tag) => m_Tags.Remove(tag);
 
-    internal void Register(NavMeshAgent agent) => AddOnce(m_Agents, agent);
+    internal void Register(NavigationAgent agent) => AddOnce(m_Agents, agent);
 
-    internal void Unregister(NavMeshAgent agent) => m_Agents.Remove(agent);
+    internal void Unregister(NavigationAgent agent) => m_Agents.Remove(agent);
 
-    internal void Register(NavMeshObstacle obstacle) => AddOnce(m_Obstacles, obstacle);
+    internal void Register(NavigationObstacle obstacle) => AddOnce(m_Obstacles, obstacle);
 
-    internal void Unregister(NavMeshObstacle obstacle) => m_Obstacles.Remove(obstacle);
+    internal void Unregister(NavigationObstacle obstacle) => m_Obstacles.Remove(obstacle);
 
-    internal void AddOperation(NavMeshBuildOperation operation) => m_Operations.Add(operation);
+    internal void AddOperation(NavigationBuildOperation operation) => m_Operations.Add(operation);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {
@@ -189,7 +189,7 @@ public sealed class NavigationSystem
             var operation = m_Operations[i];
             if (operation.StartFrame >= frame) continue;
             m_Operations.RemoveAt(i--);
-            NavMeshGrid? grid = null;
+            WalkableGrid? grid = null;
             try
             {
                 grid = operation.Work.GetAwaiter().GetResult();

@@ -48,10 +48,10 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
+    public readonly Vector3 NearestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
     /// <summary>Grows the box so that it holds <paramref name="point"/>.</summary>
-    public void Encapsulate(Vector3 point)
+    public void Include(Vector3 point)
     {
         var min = Vector3.Min(Min, point);
         var max = Vector3.Max(Max, point);
@@ -59,7 +59,7 @@ public struct Bounds : IEquatable<Bounds>
         Extents = (max - min) * 0.5f;
     }
 
-    public void Encapsulate(in Bounds other)
+    public void Include(in Bounds other)
     {
         var min = Vector3.Min(Min, other.Min);
         var max = Vector3.Max(Max, other.Max);

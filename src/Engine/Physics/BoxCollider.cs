@@ -45,7 +45,7 @@ public sealed class BoxCollider : Collider
 
     internal Vector3 ToWorldDirection(Vector3 local) => m_AxisX * local.X + m_AxisY * local.Y + m_AxisZ * local.Z;
 
-    private protected override Vector3 ClosestPointOnShape(Vector3 point) =>
+    private protected override Vector3 NearestPointOnShape(Vector3 point) =>
         ToWorld(Vector3.Clamp(ToLocal(point), -m_Half, m_Half));
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)

@@ -4,7 +4,7 @@ using Engine.Templates;
 namespace Engine.Physics;
 
 /// <summary>
-/// A capsule around <see cref="Collider.Center"/>: a segment along <see cref="Direction"/> swept by
+/// A capsule around <see cref="Collider.Center"/>: a segment along <see cref="Axis"/> swept by
 /// <see cref="Radius"/>; <see cref="Height"/> is the whole length, caps included (never less than the diameter).
 /// </summary>
 public sealed class CapsuleCollider : Collider
@@ -32,7 +32,7 @@ public sealed class CapsuleCollider : Collider
     } = 2f;
 
     [field: TemplateField]
-    public CapsuleDirection Direction
+    public CapsuleAxis Axis
     {
         get;
         set
@@ -40,7 +40,7 @@ public sealed class CapsuleCollider : Collider
             field = value;
             ShapeChanged();
         }
-    } = CapsuleDirection.Y;
+    } = CapsuleAxis.Y;
 
     internal Vector3 m_P0, m_P1;
     internal float m_WorldRadius;
@@ -48,7 +48,7 @@ public sealed class CapsuleCollider : Collider
     private protected override bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
         scale = Vector3.Abs(scale);
-        int axis = Math.Clamp((int)Direction, 0, 2);
+        int axis = Math.Clamp((int)Axis, 0, 2);
         float along = scale[axis];
         float across = axis switch
         {
@@ -69,7 +69,7 @@ public sealed class CapsuleCollider : Collider
         return true;
     }
 
-    private protected override Vector3 ClosestPointOnShape(Vector3 point) =>
+    private protected override Vector3 NearestPointOnShape(Vector3 point) =>
         Shapes.ClosestOnSphere(Shapes.ClosestOnSegment(m_P0, m_P1, point), m_WorldRadius, point);
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>

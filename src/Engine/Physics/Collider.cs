@@ -66,7 +66,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body that moves this collider: on its object or the nearest parent, or null.</summary>
-    public RigidBody? AttachedRigidBody
+    public RigidBody? Body
     {
         get
         {
@@ -80,24 +80,24 @@ public abstract class Collider : Component
     }
 
     /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when it is inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point)
+    public Vector3 NearestPoint(Vector3 point)
     {
         Refresh();
-        return m_ShapeValid ? ClosestPointOnShape(point) : Transform.Position;
+        return m_ShapeValid ? NearestPointOnShape(point) : Transform.Position;
     }
 
     /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="point"/>.</summary>
-    public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
+    public Vector3 NearestPointOnBounds(Vector3 point) => Bounds.NearestPoint(point);
 
     /// <summary>Where a ray first meets the shape from outside; a ray starting inside does not meet it.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
         Refresh();
         if (!m_ShapeValid || !(maxDistance >= 0f)) return false;
         if (!RaycastShape(ray.Origin, ray.Direction, out float distance, out var normal) || distance > maxDistance)
             return false;
-        hit = new RaycastHit(this, ray.GetPoint(distance), normal, distance);
+        hit = new RayHit(this, ray.GetPoint(distance), normal, distance);
         return true;
     }
 
@@ -147,7 +147,7 @@ public abstract class Collider : Component
     /// <summary>Computes the world shape and <see cref="m_Bounds"/>; false when the shape is degenerate.</summary>
     private protected abstract bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);
 
-    private protected abstract Vector3 ClosestPointOnShape(Vector3 point);
+    private protected abstract Vector3 NearestPointOnShape(Vector3 point);
 
     /// <summary>Ray against the world shape (direction normalised); a ray from inside does not hit.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal);

@@ -7,7 +7,7 @@ namespace Engine.Physics;
 /// </summary>
 public interface ITriggerHandler
 {
-    void OnTriggerEnter(Collider other);
+    void OnTriggerEntered(Collider other);
 
-    void OnTriggerExit(Collider other) { }
+    void OnTriggerLeft(Collider other) { }
 }

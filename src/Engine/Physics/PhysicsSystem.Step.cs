@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem
     private void Step()
     {
         float dt = World.Clock.FixedDeltaTime;
-        SyncTransforms();
+        ReadTransforms();
         for (int i = 0; i < m_Bodies.Count; i++) StepBody(m_Bodies[i], dt);
         StepTriggers();
     }
@@ -31,7 +31,7 @@ public sealed partial class PhysicsSystem
     public void Simulate(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        SyncTransforms();
+        ReadTransforms();
         for (int i = 0; i < m_Bodies.Count; i++) StepBody(m_Bodies[i], dt);
         StepTriggers();
     }
@@ -53,7 +53,7 @@ public sealed partial class PhysicsSystem
             bool touched = false;
             foreach (var c in m_BodyColliders)
             {
-                if (c.IsTrigger || c.m_Index < 0 || !ReferenceEquals(c.AttachedRigidBody, body)) continue;
+                if (c.IsTrigger || c.m_Index < 0 || !ReferenceEquals(c.Body, body)) continue;
                 if (!c.Refresh()) continue;
                 int count = c.GetProxySpheres(proxies);
                 m_Candidates.Clear();
@@ -61,7 +61,7 @@ public sealed partial class PhysicsSystem
                 foreach (var other in m_Candidates)
                 {
                     if (other.IsTrigger || ReferenceEquals(other, c)) continue;
-                    var otherBody = other.AttachedRigidBody;
+                    var otherBody = other.Body;
                     if (otherBody is not null && (!otherBody.IsKinematic || ReferenceEquals(otherBody, body))) continue;
                     if (!Deepest(other, proxies[..count], out var normal, out float depth)) continue;
                     Resolve(body, c, other, normal, depth);
@@ -76,7 +76,7 @@ public sealed partial class PhysicsSystem
         // Resting on something and hardly moving: stop for good until pushed again.
         if (grounded && body.Velocity.LengthSquared() < SleepSpeed * SleepSpeed)
         {
-            if (++body.m_StillSteps >= StepsBeforeSleep) body.Sleep();
+            if (++body.m_StillSteps >= StepsBeforeSleep) body.Rest();
         }
         else body.m_StillSteps = 0;
         for (int i = 0; i < m_BodyColliders.Count; i++)
@@ -128,18 +128,32 @@ public sealed partial class PhysicsSystem
         {
             var trigger = colliders[i];
             if (!trigger.IsTrigger || !trigger.m_ShapeValid || !trigger.m_InGrid) continue;
+            // A sphere that moved since the last step (a flying projectile) sweeps the way between, so it cannot
+            // jump over what it passed.
+            var sphere = trigger as SphereCollider;
+            bool swept = sphere is not null && sphere.m_HasSwept && sphere.m_SweptFrom != sphere.m_WorldCenter;
+            var reach = trigger.m_Bounds;
+            if (swept) reach.Include(new Bounds(sphere!.m_SweptFrom, new Vector3(sphere.m_WorldRadius * 2f)));
             m_Candidates.Clear();
-            m_Grid.Query(trigger.m_Bounds, m_Candidates, NextStamp());
+            m_Grid.Query(reach, m_Candidates, NextStamp());
             foreach (var other in m_Candidates)
             {
                 if (ReferenceEquals(other, trigger) || !other.m_ShapeValid) continue;
                 if (ReferenceEquals(other.SceneObject, trigger.SceneObject)) continue;
-                var body = trigger.AttachedRigidBody;
-                if (body is not null && ReferenceEquals(body, other.AttachedRigidBody)) continue;
-                if (!trigger.m_Bounds.Intersects(other.m_Bounds) || !trigger.Overlaps(other)) continue;
+                var body = trigger.Body;
+                if (body is not null && ReferenceEquals(body, other.Body)) continue;
+                if (!reach.Intersects(other.m_Bounds)) continue;
+                if (swept ? !Shapes.SweptSphereOverlaps(sphere!.m_SweptFrom, sphere.m_WorldCenter, sphere.m_WorldRadius, other)
+                          : !trigger.Overlaps(other)) continue;
                 var (a, b) = trigger.m_Id < other.m_Id ? (trigger, other) : (other, trigger);
                 m_Overlaps.TryAdd(((long)a.m_Id << 32) | (uint)b.m_Id, new TriggerPair(a, b));
             }
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is not SphereCollider { IsTrigger: true, m_ShapeValid: true } moved) continue;
+            moved.m_SweptFrom = moved.m_WorldCenter;
+            moved.m_HasSwept = true;
         }
         m_Events.Clear();
         foreach (var (key, pair) in m_Overlaps)
@@ -165,7 +179,7 @@ public sealed partial class PhysicsSystem
     {
         if (self.IsDestroyed) return;
         DeliverTo(self.SceneObject, other, enter);
-        var body = self.AttachedRigidBody;
+        var body = self.Body;
         if (body is not null && !ReferenceEquals(body.SceneObject, self.SceneObject)) DeliverTo(body.SceneObject, other, enter);
     }
 
@@ -177,8 +191,8 @@ public sealed partial class PhysicsSystem
             if (components[i] is not ITriggerHandler handler || !components[i].IsActiveAndEnabled) continue;
             try
             {
-                if (enter) handler.OnTriggerEnter(other);
-                else handler.OnTriggerExit(other);
+                if (enter) handler.OnTriggerEntered(other);
+                else handler.OnTriggerLeft(other);
             }
             catch (Exception e)
             {

@@ -66,6 +66,12 @@ public sealed partial class PhysicsSystem
         m_Colliders.RemoveAt(last);
         c.m_Index = -1;
         m_Grid.Remove(c);
+        // Bodies asleep on it would hang in the air: the ones near it wake and fall.
+        if (!c.m_ShapeValid || c.IsTrigger) return;
+        var around = c.m_Bounds;
+        around.Extents += new Vector3(1f);
+        foreach (var body in m_Bodies)
+            if (body.m_Sleeping && around.Contains(body.Transform.Position)) body.Wake();
     }
 
     internal void Register(RigidBody body)
@@ -98,7 +104,7 @@ public sealed partial class PhysicsSystem
     /// Reads every collider's world shape where its transform or its shape changed and files it in the broad phase;
     /// nothing to do (and nearly free) when no transform of the world and no collider changed since the last time.
     /// </summary>
-    public void SyncTransforms()
+    public void ReadTransforms()
     {
         uint changes = World.m_TransformChanges;
         if (changes == m_SeenTransformChanges && !m_ShapesChanged) return;
@@ -134,26 +140,26 @@ public sealed partial class PhysicsSystem
     /// <paramref name="maxDistance"/>. A collider the ray starts inside is not met; disabled colliders are not seen.
     /// Triggers are met unless <paramref name="hitTriggers"/> is false. Equal distances go to the collider enabled first.
     /// </summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, bool hitTriggers = true)
     {
         hit = default;
         if (!CheckRay(ray, maxDistance)) return false;
-        SyncTransforms();
+        ReadTransforms();
         var visitor = new NearestVisitor(layerMask, hitTriggers, maxDistance);
         Walk(ray, maxDistance, ref visitor);
         if (visitor.Best is null) return false;
-        hit = new RaycastHit(visitor.Best, ray.GetPoint(visitor.Distance), visitor.Normal, visitor.Distance);
+        hit = new RayHit(visitor.Best, ray.GetPoint(visitor.Distance), visitor.Normal, visitor.Distance);
         return true;
     }
 
     /// <summary>Every collider the ray meets, as <see cref="Raycast"/> sees them, nearest first, into <paramref name="results"/> (cleared first).</summary>
-    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+    public int RaycastAll(Ray ray, List<RayHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, bool hitTriggers = true)
     {
         results.Clear();
         if (!CheckRay(ray, maxDistance)) return 0;
-        SyncTransforms();
+        ReadTransforms();
         var visitor = new AllVisitor(layerMask, hitTriggers, maxDistance, results, ray);
         Walk(ray, maxDistance, ref visitor);
         results.Sort(static (a, b) =>
@@ -165,7 +171,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The colliders on <paramref name="layerMask"/> that overlap a sphere, in no particular order.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
+    public int FindOverlaps(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
     {
         results.Clear();
         if (!Collider.Finite(center) || !(radius >= 0f) || !float.IsFinite(radius))
@@ -173,7 +179,7 @@ public sealed partial class PhysicsSystem
             World.Log.Error($"Overlap query refused: centre {center}, radius {radius}");
             return 0;
         }
-        SyncTransforms();
+        ReadTransforms();
         m_Candidates.Clear();
         m_Grid.Query(new Bounds(center, new Vector3(radius * 2f)), m_Candidates, NextStamp());
         foreach (var c in m_Candidates)
@@ -219,7 +225,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private readonly struct AllVisitor(int mask, bool triggers, float maxDistance, List<RaycastHit> results, Ray ray) : IRayVisitor
+    private readonly struct AllVisitor(int mask, bool triggers, float maxDistance, List<RayHit> results, Ray ray) : IRayVisitor
     {
         public float Limit => maxDistance;
 
@@ -227,7 +233,7 @@ public sealed partial class PhysicsSystem
         {
             if ((c.IsTrigger && !triggers) || !LayerTable.MaskContains(mask, c.SceneObject.Layer)) return;
             if (c.RaycastShape(origin, direction, out float t, out var n) && t <= maxDistance)
-                results.Add(new RaycastHit(c, ray.GetPoint(t), n, t));
+                results.Add(new RayHit(c, ray.GetPoint(t), n, t));
         }
     }
 

@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// last step and gravity change its velocity, linear drag slows it, its object's world position moves by the
 /// velocity, and the colliders on it and its children are pushed out of the static and kinematic colliders they
 /// meet, losing the speed into the surface and, by friction, sideways speed. A body that lies still for a few
-/// steps sleeps (stays exactly where it is) until a force or a new velocity wakes it. Forces added with
+/// steps comes to rest (stays exactly where it is) until a force or a new velocity wakes it. Forces added with
 /// <see cref="AddForce"/> act for one step (velocity change = force / mass × step). A kinematic body is not moved:
 /// code moves its transform, and other bodies meet its colliders there. Bodies do not turn.
 /// </summary>
@@ -46,7 +46,7 @@ public sealed class RigidBody : Component
                 return;
             }
             m_Velocity = value;
-            if (value != Vector3.Zero) WakeUp();
+            if (value != Vector3.Zero) Wake();
         }
     }
 
@@ -54,7 +54,7 @@ public sealed class RigidBody : Component
     public Vector3 PendingForce => m_PendingForce;
 
     /// <summary>True while the body rests and the step leaves it alone.</summary>
-    public bool IsSleeping => m_Sleeping;
+    public bool IsAtRest => m_Sleeping;
 
     /// <summary>Adds a force, in newtons, world space, for the next step.</summary>
     public void AddForce(Vector3 force)
@@ -65,18 +65,18 @@ public sealed class RigidBody : Component
             return;
         }
         m_PendingForce += force;
-        if (force != Vector3.Zero) WakeUp();
+        if (force != Vector3.Zero) Wake();
     }
 
     /// <summary>Stops the body where it is until something wakes it.</summary>
-    public void Sleep()
+    public void Rest()
     {
         m_Sleeping = true;
         m_Velocity = Vector3.Zero;
         m_StillSteps = 0;
     }
 
-    public void WakeUp()
+    public void Wake()
     {
         m_Sleeping = false;
         m_StillSteps = 0;
@@ -84,7 +84,7 @@ public sealed class RigidBody : Component
 
     protected override void OnEnabled()
     {
-        WakeUp();
+        Wake();
         m_System = PhysicsSystem.Of(World);
         m_System.Register(this);
     }

@@ -225,6 +225,28 @@ internal static class Shapes
         return true;
     }
 
+    /// <summary>True when a sphere moved from <paramref name="a"/> to <paramref name="b"/> touched <paramref name="other"/> on the way.</summary>
+    public static bool SweptSphereOverlaps(Vector3 a, Vector3 b, float r, Collider other)
+    {
+        Vector3 nearest;
+        switch (other)
+        {
+            case SphereCollider sphere:
+                nearest = ClosestOnSegment(a, b, sphere.m_WorldCenter);
+                break;
+            case CapsuleCollider capsule:
+                ClosestBetweenSegments(a, b, capsule.m_P0, capsule.m_P1, out nearest, out _);
+                break;
+            case BoxCollider box:
+                nearest = SegmentNearBox(a, b, box);
+                break;
+            default:
+                nearest = b;
+                break;
+        }
+        return other.SphereContact(nearest, r, out _, out _);
+    }
+
     /// <summary>Separating-axis test of two turned boxes.</summary>
     public static bool BoxBox(BoxCollider a, BoxCollider b)
     {

@@ -19,6 +19,9 @@ public sealed class SphereCollider : Collider
 
     internal Vector3 m_WorldCenter;
     internal float m_WorldRadius;
+    // Where a trigger sphere stood at the last trigger pass, so a fast one sweeps the way it came.
+    internal Vector3 m_SweptFrom;
+    internal bool m_HasSwept;
 
     /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
@@ -42,7 +45,13 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    private protected override Vector3 ClosestPointOnShape(Vector3 point) =>
+    protected override void OnEnabled()
+    {
+        m_HasSwept = false;
+        base.OnEnabled();
+    }
+
+    private protected override Vector3 NearestPointOnShape(Vector3 point) =>
         Shapes.ClosestOnSphere(m_WorldCenter, m_WorldRadius, point);
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal) =>

@@ -6,21 +6,32 @@ namespace Engine.Rendering;
 /// <summary>Builds the geometry of the built-in shapes (sizes on <see cref="PrimitiveMesh"/>).</summary>
 public static class PrimitiveMeshes
 {
-    private const int Segments = 32;
-    private const int Rings = 16;
+    public static MeshData Build(PrimitiveMesh mesh) => Build(mesh, MeshDetail.Full);
 
-    public static MeshData Build(PrimitiveMesh mesh) => mesh switch
+    /// <summary>
+    /// The shape at a level of detail: round shapes have 32 segments around and 16 rings at full detail, 12 and 6
+    /// at low detail (for distant objects, shadow maps and the low quality level); the plane has 10 × 10 cells at
+    /// full detail and one at low; the cube is the same.
+    /// </summary>
+    public static MeshData Build(PrimitiveMesh mesh, MeshDetail detail)
     {
-        PrimitiveMesh.Sphere => Sphere(),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Capsule => Capsule(),
-        PrimitiveMesh.Plane => Plane(),
-        PrimitiveMesh.Cone => Cone(),
-        _ => Cube(),
-    };
+        var b = detail == MeshDetail.Low ? new Builder { Segments = 12, Rings = 6 } : new Builder();
+        return mesh switch
+        {
+            PrimitiveMesh.Sphere => Sphere(b),
+            PrimitiveMesh.Cylinder => Cylinder(b),
+            PrimitiveMesh.Capsule => Capsule(b),
+            PrimitiveMesh.Plane => Plane(b),
+            PrimitiveMesh.Cone => Cone(b),
+            _ => Cube(b),
+        };
+    }
 
     private sealed class Builder
     {
+        public int Segments = 32;
+        public int Rings = 16;
+
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<Vector2> Uvs = new();
@@ -54,9 +65,8 @@ public static class PrimitiveMeshes
         public MeshData Build() => new(Positions.ToArray(), Normals.ToArray(), Uvs.ToArray(), Indices.ToArray());
     }
 
-    private static MeshData Cube()
+    private static MeshData Cube(Builder b)
     {
-        var b = new Builder();
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
@@ -73,13 +83,15 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static MeshData Plane()
+    private static MeshData Plane(Builder b)
     {
-        var b = new Builder();
-        const int cells = 10;
+        // Lighting and fog are worked out per pixel, so one cell looks the same as ten; the finer grid is kept
+        // at full detail for code that reads the vertices.
+        int cells = b.Segments < 32 ? 1 : 10;
+        float step = 10f / cells;
         for (int z = 0; z <= cells; z++)
         for (int x = 0; x <= cells; x++)
-            b.Vertex(new Vector3(x - cells / 2f, 0, z - cells / 2f), Axes.Up,
+            b.Vertex(new Vector3(x * step - 5f, 0, z * step - 5f), Axes.Up,
                 new Vector2((float)x / cells, 1f - (float)z / cells));
         for (int z = 0; z < cells; z++)
         for (int x = 0; x < cells; x++)
@@ -90,10 +102,9 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(Builder b)
     {
-        var b = new Builder();
-        AddLatitudeBands(b, 0.5f, 0f, Rings, 0f, MathF.PI, 0f, 1f);
+        AddLatitudeBands(b, 0.5f, 0f, b.Rings, 0f, MathF.PI, 0f, 1f);
         return b.Build();
     }
 
@@ -109,19 +120,19 @@ public static class PrimitiveMeshes
         {
             float theta = from + (to - from) * r / rings;
             float y = MathF.Cos(theta), ring = MathF.Sin(theta);
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= b.Segments; s++)
             {
-                float phi = 2f * MathF.PI * s / Segments;
+                float phi = 2f * MathF.PI * s / b.Segments;
                 var n = new Vector3(ring * MathF.Cos(phi), y, ring * MathF.Sin(phi));
                 b.Vertex(n * radius + new Vector3(0, centreY, 0), n,
-                    new Vector2((float)s / Segments, vFrom + (vTo - vFrom) * r / rings));
+                    new Vector2((float)s / b.Segments, vFrom + (vTo - vFrom) * r / rings));
             }
         }
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < b.Segments; s++)
         {
-            int i = first + r * (Segments + 1) + s;
-            int below = i + Segments + 1;
+            int i = first + r * (b.Segments + 1) + s;
+            int below = i + b.Segments + 1;
             // Skip the degenerate halves of the quads that touch a pole.
             if (r > 0 || from > 0) b.Triangle(i, i + 1, below + 1);
             if (r < rings - 1 || to < MathF.PI) b.Triangle(i, below + 1, below);
@@ -132,15 +143,15 @@ public static class PrimitiveMeshes
     {
         int first = b.Positions.Count;
         float slope = (radiusBottom - radiusTop) / (top - bottom);
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= b.Segments; s++)
         {
-            float phi = 2f * MathF.PI * s / Segments;
+            float phi = 2f * MathF.PI * s / b.Segments;
             float cx = MathF.Cos(phi), cz = MathF.Sin(phi);
             var n = Vector3.Normalize(new Vector3(cx, slope, cz));
-            b.Vertex(new Vector3(cx * radiusBottom, bottom, cz * radiusBottom), n, new Vector2((float)s / Segments, 1));
-            b.Vertex(new Vector3(cx * radiusTop, top, cz * radiusTop), n, new Vector2((float)s / Segments, 0));
+            b.Vertex(new Vector3(cx * radiusBottom, bottom, cz * radiusBottom), n, new Vector2((float)s / b.Segments, 1));
+            b.Vertex(new Vector3(cx * radiusTop, top, cz * radiusTop), n, new Vector2((float)s / b.Segments, 0));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < b.Segments; s++)
         {
             int i = first + s * 2;
             if (radiusTop > 0) b.Triangle(i, i + 1, i + 3);
@@ -153,38 +164,35 @@ public static class PrimitiveMeshes
         var n = up ? Axes.Up : -Axes.Up;
         int centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.Positions.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= b.Segments; s++)
         {
-            float phi = 2f * MathF.PI * s / Segments;
+            float phi = 2f * MathF.PI * s / b.Segments;
             float cx = MathF.Cos(phi), cz = MathF.Sin(phi);
             b.Vertex(new Vector3(cx * radius, y, cz * radius), n, new Vector2(0.5f + cx * 0.5f, 0.5f - cz * 0.5f));
         }
-        for (int s = 0; s < Segments; s++) b.Triangle(centre, first + s, first + s + 1);
+        for (int s = 0; s < b.Segments; s++) b.Triangle(centre, first + s, first + s + 1);
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(Builder b)
     {
-        var b = new Builder();
         AddSide(b, 0.5f, 0.5f, -1f, 1f);
         AddCap(b, 0.5f, 1f, up: true);
         AddCap(b, 0.5f, -1f, up: false);
         return b.Build();
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(Builder b)
     {
-        var b = new Builder();
         AddSide(b, 0.5f, 0f, -0.5f, 0.5f);
         AddCap(b, 0.5f, -0.5f, up: false);
         return b.Build();
     }
 
-    private static MeshData Capsule()
+    private static MeshData Capsule(Builder b)
     {
-        var b = new Builder();
-        AddLatitudeBands(b, 0.5f, 0.5f, Rings / 2, 0f, MathF.PI / 2f, 0f, 0.25f);
+        AddLatitudeBands(b, 0.5f, 0.5f, b.Rings / 2, 0f, MathF.PI / 2f, 0f, 0.25f);
         AddSide(b, 0.5f, 0.5f, -0.5f, 0.5f);
-        AddLatitudeBands(b, 0.5f, -0.5f, Rings / 2, MathF.PI / 2f, MathF.PI, 0.75f, 1f);
+        AddLatitudeBands(b, 0.5f, -0.5f, b.Rings / 2, MathF.PI / 2f, MathF.PI, 0.75f, 1f);
         return b.Build();
     }
 }

@@ -4,8 +4,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The world's quality level: 0 low, 1 medium, 2 high. Components that depend on it (culling distances, scenery)
-/// listen to <see cref="LevelChanged"/>; the window backend draws the scene at twice the resolution and filters it
-/// down at level 2.
+/// listen to <see cref="LevelChanged"/>. What each level costs the window backend (resolution, shadows) is in
+/// <see cref="Levels"/>; which post-processing components a level keeps is the volume's rule
+/// (<see cref="PostProcessing.PostProcessProfile.SwitchForQuality"/>). Low is made to be fast: a smaller picture
+/// scaled up, blob shadows, no bloom.
 /// </summary>
 public sealed class QualitySettings
 {
@@ -13,6 +15,7 @@ public sealed class QualitySettings
     private static readonly string[] s_Names = ["Low", "Medium", "High"];
     private readonly EngineLog m_Log;
     private int m_Level = 2;
+    private bool m_Pinned;
 
     internal QualitySettings(EngineLog log)
     {
@@ -20,6 +23,17 @@ public sealed class QualitySettings
     }
 
     public static IReadOnlyList<string> Names => s_Names;
+
+    /// <summary>Per level, low first; change the entries to tune a level.</summary>
+    public QualityLevelSettings[] Levels { get; } =
+    [
+        new() { RenderScale = 0.6f, Shadows = ShadowMode.Blob, ShadowMapSize = 0, ShadowDistance = 0f, LowDetailDistance = 0f },
+        new() { RenderScale = 0.7f, Shadows = ShadowMode.Map, ShadowMapSize = 1024, ShadowDistance = 40f, LowDetailDistance = 14f },
+        new() { RenderScale = 1f, Shadows = ShadowMode.Map, ShadowMapSize = 1536, ShadowDistance = 55f, SoftShadows = true, LowDetailDistance = 25f },
+    ];
+
+    /// <summary>The settings of the current level.</summary>
+    public QualityLevelSettings LevelSettings => Levels[m_Level];
 
     /// <summary>The settings of the world that runs on the calling thread, or null when none does.</summary>
     public static QualitySettings? Current => Core.World.Current?.Rendering.Quality;
@@ -39,6 +53,11 @@ public sealed class QualitySettings
                 return;
             }
             if (value == m_Level) return;
+            if (m_Pinned)
+            {
+                m_Log.Info($"Quality level stays {m_Level} ({LevelName}), fixed for this run; {value} was asked for");
+                return;
+            }
             m_Level = value;
             try
             {
@@ -52,6 +71,20 @@ public sealed class QualitySettings
     }
 
     public string LevelName => s_Names[m_Level];
+
+    /// <summary>
+    /// Sets the level and keeps it for the rest of the run: later changes are logged and ignored. For a run whose
+    /// level is chosen from outside (the launcher's command line, a measurement), so the game's own choice does not
+    /// undo it.
+    /// </summary>
+    public void Pin(int level)
+    {
+        m_Pinned = false;
+        Level = level;
+        m_Pinned = m_Level == level;
+    }
+
+    public bool IsPinned => m_Pinned;
 
     /// <summary>Sets the level by name (case-insensitive); false, with a logged error, when no level has it.</summary>
     public bool SetLevel(string name)

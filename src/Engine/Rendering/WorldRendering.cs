@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Effects;
+using Engine.Rendering.PostProcessing;
 
 namespace Engine.Rendering;
 
@@ -12,6 +14,11 @@ public sealed class WorldRendering
     private readonly List<Camera> m_Cameras = new();
     private readonly List<MeshRenderer> m_Renderers = new();
     private readonly List<TextLabel> m_Labels = new();
+    private readonly List<ParticleSystem> m_ParticleSystems = new();
+    private readonly List<TrailRenderer> m_Trails = new();
+    private readonly List<MeshExplosion> m_Explosions = new();
+    private readonly List<BlobShadow> m_BlobShadows = new();
+    private readonly List<PostProcessVolume> m_Volumes = new();
     private IRenderBackend m_Backend = new NullRenderBackend();
 
     internal WorldRendering(World world)
@@ -43,6 +50,27 @@ public sealed class WorldRendering
 
     /// <summary>Enabled text labels in creation order.</summary>
     public IReadOnlyList<TextLabel> Labels => m_Labels;
+
+    /// <summary>Enabled particle systems, trails, explosions and blob shadows, each in creation order.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => m_ParticleSystems;
+
+    public IReadOnlyList<TrailRenderer> Trails => m_Trails;
+
+    public IReadOnlyList<MeshExplosion> Explosions => m_Explosions;
+
+    public IReadOnlyList<BlobShadow> BlobShadows => m_BlobShadows;
+
+    /// <summary>The enabled volume of highest priority (ties: the first made), or null.</summary>
+    public PostProcessVolume? ActiveVolume
+    {
+        get
+        {
+            PostProcessVolume? best = null;
+            foreach (var v in m_Volumes)
+                if (best is null || v.Priority > best.Priority) best = v;
+            return best;
+        }
+    }
 
     /// <summary>The first enabled camera marked as main, or else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -103,6 +131,26 @@ public sealed class WorldRendering
     internal void Register(TextLabel label) => Insert(m_Labels, label);
 
     internal void Unregister(TextLabel label) => Remove(m_Labels, label);
+
+    internal void Register(ParticleSystem system) => Insert(m_ParticleSystems, system);
+
+    internal void Unregister(ParticleSystem system) => Remove(m_ParticleSystems, system);
+
+    internal void Register(TrailRenderer trail) => Insert(m_Trails, trail);
+
+    internal void Unregister(TrailRenderer trail) => Remove(m_Trails, trail);
+
+    internal void Register(MeshExplosion explosion) => Insert(m_Explosions, explosion);
+
+    internal void Unregister(MeshExplosion explosion) => Remove(m_Explosions, explosion);
+
+    internal void Register(BlobShadow blob) => Insert(m_BlobShadows, blob);
+
+    internal void Unregister(BlobShadow blob) => Remove(m_BlobShadows, blob);
+
+    internal void Register(PostProcessVolume volume) => Insert(m_Volumes, volume);
+
+    internal void Unregister(PostProcessVolume volume) => Remove(m_Volumes, volume);
 
     // By reference: destroyed objects compare equal to each other through the engine's equality.
     private static int IndexOf<T>(List<T> list, T item) where T : Component

@@ -71,7 +71,7 @@ public sealed class Canvas : Component
         PlaceInFrontOfCamera();
         Matrix4x4.Invert(Transform.LocalToWorld, out m_CanvasFromWorld);
         m_Graphics.Clear();
-        Visit(Transform, root: true);
+        Visit(Transform, root: true, clip: null);
     }
 
     /// <summary>Layout, then every graphic's mesh rebuilt in screen pixels: what a renderer draws.</summary>
@@ -81,20 +81,32 @@ public sealed class Canvas : Component
         foreach (var graphic in m_Graphics) graphic.RebuildMesh();
     }
 
-    private void Visit(Transform t, bool root)
+    private void Visit(Transform t, bool root, UIRectangle? clip)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
+        UIRect? rect = null;
         if (!root)
         {
             var nested = obj.GetComponent<Canvas>();
             if (nested is not null && nested.IsActiveAndEnabled) return;
-            obj.GetComponent<UIRect>()?.Layout(this);
+            rect = obj.GetComponent<UIRect>();
+            rect?.Layout(this);
         }
         var toScreen = t == Transform ? Matrix4x4.CreateScale(m_Scale, m_Scale, 1f)
             : t.LocalToWorld * m_CanvasFromWorld * Matrix4x4.CreateScale(m_Scale, m_Scale, 1f);
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is UIMask mask && mask.IsActiveAndEnabled && rect is not null)
+            {
+                var bounds = UIRectangle.Bounds(rect.LocalRect, toScreen);
+                clip = clip is { } outer ? UIRectangle.Intersect(outer, bounds) : bounds;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is ILayoutHook hook)
             {
@@ -103,12 +115,12 @@ public sealed class Canvas : Component
             }
             if (c is UIGraphic graphic)
             {
-                graphic.Attach(this, toScreen);
+                graphic.Attach(this, toScreen, clip);
                 m_Graphics.Add(graphic);
             }
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], root: false);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], root: false, clip);
     }
 
     private void PlaceInFrontOfCamera()

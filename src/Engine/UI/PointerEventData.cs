@@ -41,6 +41,9 @@ public sealed class PointerEventData
 
     public bool IsDragging { get; internal set; }
 
+    /// <summary>Wheel notches of a scroll event.</summary>
+    public float ScrollDelta { get; internal set; }
+
     /// <summary>
     /// Whether the drag waits for the pointer to move past <see cref="UISystem.DragThreshold"/>. A press handler
     /// may clear it (a slider follows the pointer at once).

@@ -6,15 +6,16 @@ namespace Engine.UI;
 /// <summary>
 /// Base of the controls the pointer works (buttons, sliders): whether it takes input, and its look, a tint over
 /// <see cref="TargetGraphic"/> (the graphic on its own object when not set): <see cref="NormalColor"/>,
-/// <see cref="PressedColor"/> while a press that began on it is held, <see cref="DisabledColor"/> when not
-/// interactable. The tint moves to the colour of the state over <see cref="FadeDuration"/> seconds of unscaled time,
+/// <see cref="HighlightedColor"/> while the pointer is over it, <see cref="PressedColor"/> while a press that began
+/// on it is held, <see cref="DisabledColor"/> when not interactable. The tint moves to the colour of the state over <see cref="FadeDuration"/> seconds of unscaled time,
 /// in the per-frame phase; a derived control that overrides <see cref="OnFrame"/> calls the base.
 /// </summary>
-public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool Interactable = true;
     public UIGraphic? TargetGraphic;
     public Color NormalColor = Color.White;
+    public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public float FadeDuration = 0.1f;
@@ -24,9 +25,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     private float m_FadeElapsed;
     private float m_ShowPressedUntil = -1f;
     private bool m_Pressed;
+    private bool m_Hovered;
 
     /// <summary>A press that began on this control is held.</summary>
     public bool IsPressed => m_Pressed;
+
+    /// <summary>The pointer is over this control.</summary>
+    public bool IsHovered => m_Hovered;
 
     /// <summary>Active, enabled and <see cref="Interactable"/>.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
@@ -46,6 +51,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     protected override void OnDisabled()
     {
         m_Pressed = false;
+        m_Hovered = false;
         Apply(Color.White);
     }
 
@@ -59,6 +65,18 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     public virtual void OnPointerUp(PointerEventData data)
     {
         m_Pressed = false;
+        Refresh();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData data)
+    {
+        m_Hovered = true;
+        Refresh();
+    }
+
+    public virtual void OnPointerExit(PointerEventData data)
+    {
+        m_Hovered = false;
         Refresh();
     }
 
@@ -83,7 +101,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     private Color StateColor()
     {
         if (!IsInteractable) return DisabledColor;
-        return m_Pressed || m_ShowPressedUntil >= 0f ? PressedColor : NormalColor;
+        if (m_Pressed || m_ShowPressedUntil >= 0f) return PressedColor;
+        return m_Hovered ? HighlightedColor : NormalColor;
     }
 
     /// <summary>Starts a fade to the look of the current state when that has changed.</summary>

@@ -42,9 +42,13 @@ public abstract class UIGraphic : Component
 
     protected override void OnCreate() => m_Rect = GetComponent<UIRect>() ?? AddComponent<UIRect>();
 
-    internal void Attach(Canvas canvas, Matrix4x4 toScreen)
+    /// <summary>The screen rect a mask above it clips it to, as of the last layout; null when nothing clips it.</summary>
+    public UIRectangle? ClipRect { get; private set; }
+
+    internal void Attach(Canvas canvas, Matrix4x4 toScreen, UIRectangle? clip = null)
     {
         m_Canvas = canvas;
+        ClipRect = clip;
         m_ToScreen = toScreen;
         float det = toScreen.M11 * toScreen.M22 - toScreen.M12 * toScreen.M21;
         m_Visible = MathF.Abs(det) > 1e-9f && float.IsFinite(det);
@@ -55,6 +59,7 @@ public abstract class UIGraphic : Component
     public bool ContainsScreenPoint(Vector2 screen)
     {
         if (!m_Visible || m_Canvas is null) return false;
+        if (ClipRect is { } clip && !clip.Contains(screen)) return false;
         return Rect.LocalRect.Contains(ScreenToLocal(screen));
     }
 
@@ -66,6 +71,7 @@ public abstract class UIGraphic : Component
     {
         m_Mesh.Clear();
         if (!m_Visible || !IsActiveAndEnabled) return;
+        if (ClipRect is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return;
         int first = m_Mesh.Vertices.Count;
         FillMesh(m_Mesh, Rect.LocalRect);
         var vertices = m_Mesh.Vertices;
@@ -74,6 +80,16 @@ public abstract class UIGraphic : Component
             var v = vertices[i];
             v.Position = UIRectangle.Transform(v.Position, m_ToScreen);
             vertices[i] = v;
+        }
+        if (ClipRect is { } cut && vertices.Count > first)
+        {
+            // Wholly outside its mask: nothing to draw.
+            var (min, max) = m_Mesh.Bounds();
+            if (max.X <= cut.Min.X || max.Y <= cut.Min.Y || min.X >= cut.Max.X || min.Y >= cut.Max.Y)
+            {
+                m_Mesh.Clear();
+                return;
+            }
         }
         m_Effects.Clear();
         SceneObject.GetComponents(m_Effects);

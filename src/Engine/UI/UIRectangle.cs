@@ -19,6 +19,14 @@ public readonly record struct UIRectangle(Vector2 Min, Vector2 Size)
     /// <summary>The point at fractions <paramref name="fraction"/> of the rect (0,0 lower left, 1,1 upper right).</summary>
     public Vector2 PointAt(Vector2 fraction) => Min + Size * fraction;
 
+    /// <summary>The overlap of two rects; of no size (at the nearer corner) when they do not overlap.</summary>
+    public static UIRectangle Intersect(UIRectangle a, UIRectangle b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return new UIRectangle(min, max - min);
+    }
+
     /// <summary>The bounds of this rect's corners carried through <paramref name="matrix"/> (X and Y only).</summary>
     public static UIRectangle Bounds(UIRectangle rect, Matrix4x4 matrix)
     {

@@ -12,7 +12,9 @@ namespace Engine.UI;
 /// pointer down on a press; once the pointer has moved <see cref="DragThreshold"/> pixels while held, begin drag
 /// and then drag on every move; on release, pointer up to the object that took the press, a click when the
 /// pointer is still over that object, drop on the object under the pointer and end drag. A drag taken by another
-/// object than the pressed one cancels the press (pointer up, no click). Handlers that throw are logged.
+/// object than the pressed one cancels the press (pointer up, no click). Hover: when the nearest enter handler up
+/// from the object under the pointer changes, the old one hears exit and the new one enter. The wheel over an
+/// object sends scroll to the nearest scroll handler. Handlers that throw are logged.
 /// </summary>
 public sealed class UISystem
 {
@@ -21,6 +23,8 @@ public sealed class UISystem
     private readonly List<UIGraphic> m_Hits = new();
     private readonly List<Component> m_Targets = new();
     private PointerEventData? m_Gesture;
+    private readonly PointerEventData m_HoverData = new();
+    private SceneObject? m_Hovered;
     private bool m_Pressing;
     private bool m_EligibleForClick;
 
@@ -127,6 +131,7 @@ public sealed class UISystem
         if (m_Canvases.Count == 0 && !m_Pressing)
         {
             ObjectUnderPointer = null;
+            m_Hovered = null;
             return;
         }
         LayoutAll();
@@ -135,10 +140,30 @@ public sealed class UISystem
         var hit = Raycast(position);
         var under = hit?.SceneObject;
         ObjectUnderPointer = under;
+        Hover(position, under);
+        if (input.Wheel != 0 && under is not null)
+        {
+            m_HoverData.ScrollDelta = input.Wheel;
+            ExecuteUp<IScrollHandler>(under, m_HoverData, static (h, d) => h.OnScroll(d));
+            m_HoverData.ScrollDelta = 0;
+        }
 
         if (m_Pressing && (input.PointerDown || !input.PointerHeld)) Release(position, under);
         if (input.PointerDown) Press(position, under, hit);
         else if (m_Pressing) Hold(position, input.PointerDelta, under);
+    }
+
+    private void Hover(Vector2 position, SceneObject? under)
+    {
+        m_HoverData.Position = position;
+        m_HoverData.ObjectUnderPointer = under;
+        var hovered = FindHandler<IPointerEnterHandler>(under);
+        if (m_Hovered is not null && !EngineObject.IsAlive(m_Hovered)) m_Hovered = null;
+        if (hovered == m_Hovered) return;
+        var old = m_Hovered;
+        m_Hovered = hovered;
+        if (old is not null) Execute<IPointerExitHandler>(old, m_HoverData, static (h, d) => h.OnPointerExit(d));
+        if (hovered is not null) Execute<IPointerEnterHandler>(hovered, m_HoverData, static (h, d) => h.OnPointerEnter(d));
     }
 
     private void Press(Vector2 position, SceneObject? under, UIGraphic? hit)

@@ -17,4 +17,14 @@ public sealed class UITweenAlpha : UITween
         else SceneObject.GetComponents(m_Graphics);
         foreach (var g in m_Graphics) g.Color = g.Color.WithAlpha(alpha);
     }
+
+    /// <summary>Fades the object's graphics from the alpha of the first of them now to <paramref name="to"/>, starting at once.</summary>
+    public static UITweenAlpha Begin(Core.SceneObject target, float duration, float to, Ease ease = Ease.Linear)
+    {
+        var tween = Prepare<UITweenAlpha>(target, duration, ease);
+        tween.From = target.GetComponent<UIGraphic>()?.Color.A ?? 1f;
+        tween.To = to;
+        tween.PlayForward();
+        return tween;
+    }
 }

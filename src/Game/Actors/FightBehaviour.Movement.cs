@@ -28,7 +28,7 @@ public partial class FightBehaviour
 
     public void StopMove()
     {
-        if (m_MeshAgent == null || !m_MeshAgent.Enabled || !m_MeshAgent.IsOnNavMesh) return;
+        if (m_MeshAgent == null || !m_MeshAgent.Enabled || !m_MeshAgent.IsOnMesh) return;
         m_MeshAgent.IsStopped = true;
         m_MeshAgent.Velocity = Vector3.Zero;
         m_MeshAgent.Speed = 0f;
@@ -45,7 +45,7 @@ public partial class FightBehaviour
             m_MeshAgent.Speed = m_NormalAttribute.GetSpeed(m_IsRun) / 3f * SpeedUpFactor;
     }
 
-    public void SetNavMeshAgent(bool enable)
+    public void SetNavigationAgent(bool enable)
     {
         if (m_MeshAgent != null && m_MeshAgent.Enabled != enable) m_MeshAgent.Enabled = enable;
     }
@@ -117,6 +117,20 @@ public partial class FightBehaviour
     public float GetCurPlayAnimationLength() => m_Animator?.CurrentStateLength ?? 0f;
 
     public float GetAnimationLengthByName(string name) => m_Animator?.GetClipLength(name) ?? 0f;
+
+    /// <summary>Loads an animator controller by address without waiting; when it comes it replaces the animator's.</summary>
+    public async void ChangeAnimator(string path)
+    {
+        try
+        {
+            var controller = await ResLoader.LoadSync<Engine.Animation.AnimatorController>(path);
+            if (controller is not null && m_Animator != null) m_Animator.SetController(controller);
+        }
+        catch (Exception e)
+        {
+            LogMgr.LogException(e);
+        }
+    }
 
     /// <summary>Plays the queued animation; called at the end of the frame.</summary>
     public void FlushAnimation()

@@ -10,7 +10,7 @@ namespace GameFramwork;
 /// Every creature on the map: a pooled object with a navigation agent, an animator, its row, its attributes and a
 /// registry of states keyed by <see cref="AIStateTypeEnum"/>. The scene controller steps it once a frame.
 /// </summary>
-public partial class FightBehaviour : Returnable
+public partial class FightBehaviour : Returnable, ITriggerHandler
 {
     public static FightBehaviour? BattlePet;
 
@@ -24,15 +24,18 @@ public partial class FightBehaviour : Returnable
     public HPAttribute? m_HPAttribute;
     public AIAttribute? m_AIAttribute;
     public NormalAttribute? m_NormalAttribute;
-    public NavMeshAgent? m_MeshAgent;
+    public NavigationAgent? m_MeshAgent;
     public bool m_IsRun;
     public readonly Dictionary<AIStateTypeEnum, AIState> m_AIStateDic = new();
     public float MinAttackDis;
     public Transform? SkillProp;
     public int m_PlayDogSoundCount = -1;
-    public NavMeshObstacle? m_MeshObstacle;
+    public NavigationObstacle? m_MeshObstacle;
     public string? m_NextAnimationName;
     public bool m_CrossFade;
+
+    /// <summary>The projectile this actor fired last; its type comes with the projectiles.</summary>
+    public Component? m_CurAmmo;
 
     private readonly List<IRelease> m_BattleListeners = new();
 
@@ -47,8 +50,8 @@ public partial class FightBehaviour : Returnable
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_MeshAgent = GetComponent<NavMeshAgent>();
-        m_MeshObstacle = GetComponent<NavMeshObstacle>();
+        m_MeshAgent = GetComponent<NavigationAgent>();
+        m_MeshObstacle = GetComponent<NavigationObstacle>();
         m_Animator = GetComponentInChildren<Animator>(includeInactive: true);
         if (SelfCenterAnchorTransform == null) SelfCenterAnchorTransform = Transform;
     }
@@ -66,7 +69,7 @@ public partial class FightBehaviour : Returnable
         if (IsPet)
         {
             Transform.LocalScale = new Vector3(0.8f);
-            SetNavMeshAgent(false);
+            SetNavigationAgent(false);
             var start = Map.Instance.GetStartGridInfo();
             if (start is not null)
                 Transform.Position = start.CenterPosition - Transform.Forward * (Map.TileLength / 4f) + Setting.PetOffsetFromThePlayer;
@@ -101,7 +104,7 @@ public partial class FightBehaviour : Returnable
         m_AIStateDic.Clear();
         RegisteNormalAIState();
         RegisteBattleAIState();
-        SetNavMeshAgent(true);
+        SetNavigationAgent(true);
         SetAgentUpdateRotation(false);
         Target = null;
         if (Collider != null) Collider.Enabled = true;
@@ -133,7 +136,7 @@ public partial class FightBehaviour : Returnable
     {
         m_BattleAttributeMgr?.OnDestroy();
         BattleSceneBehaviour.RemoveBehaviour(this);
-        SetNavMeshAgent(false);
+        SetNavigationAgent(false);
         RemoveBattleListener();
         RemoveAllBattleBuff();
         BuffMgr = null;
@@ -155,13 +158,13 @@ public partial class FightBehaviour : Returnable
     public override void OnReset()
     {
         base.OnReset();
-        SetNavMeshAgent(false);
+        SetNavigationAgent(false);
     }
 
     public override void OnReturnThis()
     {
         base.OnReturnThis();
-        SetNavMeshAgent(false);
+        SetNavigationAgent(false);
     }
 
     public void SetBattlePet()
@@ -181,17 +184,17 @@ public partial class FightBehaviour : Returnable
     {
         if (!IsPet || m_MeshObstacle == null) return;
         m_MeshObstacle.Enabled = false;
-        if (!active) SetNavMeshAgent(true);
+        if (!active) SetNavigationAgent(true);
         else
         {
-            SetNavMeshAgent(false);
+            SetNavigationAgent(false);
             m_MeshObstacle.Enabled = true;
         }
     }
 
     public void SetVisible(bool state)
     {
-        SetNavMeshAgent(state);
+        SetNavigationAgent(state);
         SceneObject.SetActive(state);
     }
 
@@ -341,6 +344,20 @@ public partial class FightBehaviour : Returnable
     {
         if (m_Animator != null) m_Animator.Speed = BattleSceneBehaviour.TimeScale;
         if (m_MeshAgent != null && m_MeshAgent.Enabled && IsMove) ApplySpeeds(m_IsRun);
+    }
+
+    public void SetAmmo(Component? ammo) => m_CurAmmo = ammo;
+
+    /// <summary>A monster touched by the boy's weapon or the girl's projectile tells where it was hurt.</summary>
+    public void OnTriggerEntered(Collider other)
+    {
+        if (IsPet || this is PlayerBehaviour || other == null) return;
+        string name = other.SceneObject.Name;
+        var point = other.Bounds.NearestPoint(Transform.Position);
+        var boy = PlayerBehaviour.BattlePlayer;
+        if (boy != null && name == boy.GetWeaponName()) EventManager.OnHurtPos.BroadCastEvent(point, true);
+        var girl = GirlBehaviour.BattlePlayer;
+        if (girl != null && name == girl.GetAmmoName()) EventManager.OnHurtPos.BroadCastEvent(point, false);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -57,6 +57,8 @@ public class GirlBehaviour : AttackerBehaviour
         return m_BattleWeaponObj.Transform.Find("weapon1") ?? m_BattleWeaponObj.Transform;
     }
 
+    public string GetAmmoName() => m_CurAmmo != null ? m_CurAmmo.SceneObject.Name : "null";
+
     public override void OnMapEventStart(MapEventTypeEnum type, bool isPlayer)
     {
         if (!isPlayer) base.OnMapEventStart(type, isPlayer);

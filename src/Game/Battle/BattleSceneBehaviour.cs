@@ -183,7 +183,7 @@ public partial class BattleSceneBehaviour : MonoSingleton<BattleSceneBehaviour>
         foreach (var fighter in m_NeedDownMonster)
         {
             if (fighter == null) continue;
-            fighter.SetNavMeshAgent(false);
+            fighter.SetNavigationAgent(false);
             float speed = fighter.SceneObject.Name.Contains("ZezuvUdev", StringComparison.Ordinal) ? 1f : 0.6f;
             fighter.Transform.Position -= new Vector3(0f, dt * speed, 0f);
         }

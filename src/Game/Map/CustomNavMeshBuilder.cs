@@ -18,15 +18,15 @@ public class CustomNavMeshBuilder : Component
     /// </summary>
     public float CellSize = 2.5f;
 
-    public NavMeshData? m_NavMesh;
-    public NavMeshBuildOperation? m_Operation;
-    public NavMeshDataInstance? m_Instance;
-    public readonly List<NavMeshBuildSource> m_Sources = new();
+    public NavigationMesh? m_NavMesh;
+    public NavigationBuildOperation? m_Operation;
+    public NavigationMeshHandle? m_Instance;
+    public readonly List<NavigationBuildSource> m_Sources = new();
 
     protected override void OnEnabled()
     {
-        m_NavMesh = new NavMeshData();
-        m_Instance = NavigationSystem.Of(World).AddNavMeshData(m_NavMesh);
+        m_NavMesh = new NavigationMesh();
+        m_Instance = NavigationSystem.Of(World).AddNavigationMesh(m_NavMesh);
         UpdateNavMesh(false);
     }
 
@@ -43,14 +43,14 @@ public class CustomNavMeshBuilder : Component
     {
         if (m_NavMesh is null) return;
         var bounds = QuantizedBounds();
-        NavMeshBuilder.CollectSources(World, bounds, m_Sources);
+        NavigationMeshBuilder.CollectSources(World, bounds, m_Sources);
         var settings = NavigationSystem.Of(World).BuildSettings;
         if (CellSize > 0f && settings.CellSize != CellSize) settings = settings with { CellSize = CellSize };
-        if (async) m_Operation = NavMeshBuilder.UpdateNavMeshDataAsync(World, m_NavMesh, settings, m_Sources, bounds);
-        else NavMeshBuilder.UpdateNavMeshData(m_NavMesh, settings, m_Sources, bounds);
+        if (async) m_Operation = NavigationMeshBuilder.UpdateNavigationMeshAsync(World, m_NavMesh, settings, m_Sources, bounds);
+        else NavigationMeshBuilder.UpdateNavigationMesh(m_NavMesh, settings, m_Sources, bounds);
     }
 
     public Bounds QuantizedBounds() => new(Quantize(CenterPosition, 0.1f * Size), Size);
 
-    public static Vector3 Quantize(Vector3 v, Vector3 q) => NavMeshBuilder.Quantize(v, q);
+    public static Vector3 Quantize(Vector3 v, Vector3 q) => NavigationMeshBuilder.Quantize(v, q);
 }

@@ -182,6 +182,7 @@ public static class ILRegister
         domain.Adaptors.Register(new ILBaseViewAdaptor());
         domain.Adaptors.Register(new ILIManagerAdaptor());
         domain.Adaptors.Register(new ILIJsonAdaptor());
+        domain.Adaptors.Register(new ILContextAdaptor());
         domain.Adaptors.Register(new PointerClickHandlerAdaptor());
     }
 

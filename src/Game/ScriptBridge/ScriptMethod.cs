@@ -27,6 +27,9 @@ internal sealed class ScriptMethod
     /// <summary>No script method to forward to, or it is already running on <paramref name="target"/>.</summary>
     public bool ShouldRunBase(object? target) => Find(target) is null || m_Forwarder.IsRunning(target);
 
+    /// <summary>The script method is running on <paramref name="target"/> now.</summary>
+    public bool IsRunning(object? target) => m_Forwarder.IsRunning(target);
+
     public bool TryInvoke(object? target, params object?[] args) => TryInvoke(target, args, out _);
 
     public bool TryInvoke(object? target, object?[] args, out object? result)

@@ -6,7 +6,12 @@ namespace GameFramwork;
 /// </summary>
 public static class KwIntLog
 {
-    public static Action<string> ErrorSink { get; set; } = message => Engine.Diagnostics.Log.Error(message);
+    private static readonly Action<string> s_EngineLog = message => Engine.Diagnostics.Log.Error(message);
+
+    public static Action<string> ErrorSink { get; set; } = s_EngineLog;
+
+    /// <summary>Back to the engine's log; part of <see cref="GameStatics.Reset"/>.</summary>
+    internal static void Reset() => ErrorSink = s_EngineLog;
 
     internal static void Error(string message)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace GameFramwork;
 
@@ -35,10 +36,11 @@ public static partial class ToolKit
     }
 
     /// <summary>
-    /// The main camera's picture at the screen's size, as 24-bit RGB; null, logged, without a main camera.
-    /// The off-screen target is the backend's and is released before this returns.
+    /// The main camera's picture at the screen's size, as 24-bit RGB, in a sprite over the whole texture with its
+    /// pivot at the lower-left corner; null, logged, without a main camera. The off-screen target is the backend's
+    /// and is released before this returns.
     /// </summary>
-    public static Texture? CaptureMainCamera()
+    public static Sprite? CaptureMainCamera()
     {
         var camera = Camera.Main;
         if (camera is null)
@@ -49,7 +51,19 @@ public static partial class ToolKit
         var screen = camera.Screen;
         var texture = camera.RenderToTexture(screen.Width, screen.Height, TextureFormat.Rgb24);
         texture.Name = "CaptureMainCamera";
-        return texture;
+        return Sprite.Whole(texture, Vector2.Zero);
+    }
+
+    /// <summary>A screen point as a centre-based position inside <paramref name="rectTransform"/> (its laid-out size).</summary>
+    public static Vector2 GetUIPosition(Vector2 screenPosition, UIRect rectTransform)
+    {
+        if (rectTransform is null)
+        {
+            Log.Error("GetUIPosition: no rect");
+            return Vector2.Zero;
+        }
+        var size = rectTransform.ComputedSize != Vector2.Zero ? rectTransform.ComputedSize : rectTransform.Size;
+        return GetUIPosition(screenPosition, size);
     }
 
     /// <summary>

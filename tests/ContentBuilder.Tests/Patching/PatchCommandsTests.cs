@@ -1,3 +1,4 @@
+using static TestTools.VcdiffData;
 using ContentBuilder.Patching;
 
 namespace ContentBuilder.Tests.Patching;
@@ -15,20 +16,13 @@ public sealed class PatchCommandsTests : IDisposable
         return PathOf(name);
     }
 
-    private static byte[] Bytes(int length, int seed)
-    {
-        byte[] bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
-
     private int Run(params string[] args) => PatchCommands.Run(args, TextWriter.Null, m_Errors);
 
     [Fact]
     public void MakeThenApplyGivesTheTargetBackThroughTheBuildersCommandLine()
     {
-        byte[] source = Bytes(200_000, 1);
-        byte[] target = [.. source[..50_000], .. Bytes(3_000, 2), .. source[60_000..]];
+        byte[] source = RandomBytes(200_000, 1);
+        byte[] target = [.. source[..50_000], .. RandomBytes(3_000, 2), .. source[60_000..]];
         Write("source", source);
         Write("target", target);
 
@@ -50,15 +44,15 @@ public sealed class PatchCommandsTests : IDisposable
     [InlineData("missing output folder")]
     public void AFailedApplyExitsNonZeroWithOneLineAndWritesNoOutput(string fault)
     {
-        byte[] source = Bytes(100_000, 3);
-        byte[] target = [.. source[..40_000], .. Bytes(500, 4), .. source[40_000..]];
+        byte[] source = RandomBytes(100_000, 3);
+        byte[] target = [.. source[..40_000], .. RandomBytes(500, 4), .. source[40_000..]];
         byte[] patch = ContentBuilder.Patching.VcdiffEncoder.Encode(source, target);
         string sourcePath = Write("source", source), patchPath = Write("patch", patch), output = PathOf("out");
         switch (fault)
         {
             case "damaged patch": patch[patch.Length / 2] ^= 0x55; Write("patch", patch); break;
             case "truncated patch": Write("patch", patch[..^7]); break;
-            case "wrong source": Write("source", Bytes(100_000, 5)); break;
+            case "wrong source": Write("source", RandomBytes(100_000, 5)); break;
             case "missing source": File.Delete(sourcePath); break;
             case "missing patch": File.Delete(patchPath); break;
             case "not a patch": Write("patch", "just text"u8.ToArray()); break;
@@ -77,7 +71,7 @@ public sealed class PatchCommandsTests : IDisposable
     public void AFailedApplyLeavesAnExistingOutputAsItWas()
     {
         string output = Write("out", "earlier"u8.ToArray());
-        Write("source", Bytes(1_000, 6));
+        Write("source", RandomBytes(1_000, 6));
         Write("patch", "not a patch"u8.ToArray());
 
         Assert.Equal(1, Run("patch-apply", PathOf("source"), PathOf("patch"), output));

@@ -1,7 +1,7 @@
 using TestTools;
+using static TestTools.VcdiffData;
 using System.ComponentModel;
 using System.Diagnostics;
-using System.Text;
 using ContentBuilder.Patching;
 using Engine.Formats.Vcdiff;
 using Xunit;
@@ -131,84 +131,5 @@ public sealed class VcdiffEncoderTests
         }
         while (b >= 0x80);
         return value;
-    }
-
-    private static byte[] RandomBytes(int length, int seed)
-    {
-        byte[] bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
-
-    /// <summary>About 5 % of the bytes changed: every few hundred bytes a run of 1 to 40 is replaced, inserted or deleted.</summary>
-    private static byte[] EditSpans(byte[] source, int seed)
-    {
-        var random = new Random(seed);
-        var target = new List<byte>(source.Length + source.Length / 20);
-        int position = 0;
-        while (position < source.Length)
-        {
-            int keep = Math.Min(random.Next(100, 700), source.Length - position);
-            target.AddRange(source.AsSpan(position, keep));
-            position += keep;
-            int run = random.Next(1, 41);
-            int kind = random.Next(3);
-            if (kind != 2)
-                target.AddRange(RandomBytes(run, random.Next()));
-            if (kind != 1)
-                position = Math.Min(position + run, source.Length);
-        }
-
-        return target.ToArray();
-    }
-
-    /// <summary>One byte in twenty changed, each on its own.</summary>
-    private static byte[] EditBytes(byte[] source, int seed)
-    {
-        var random = new Random(seed);
-        byte[] target = (byte[])source.Clone();
-        for (int i = 0; i < target.Length; i++)
-        {
-            if (random.Next(20) == 0)
-                target[i] ^= (byte)random.Next(1, 256);
-        }
-
-        return target;
-    }
-
-    private static byte[] Shuffled(byte[] source, int blockSize, int seed)
-    {
-        byte[][] blocks = source.Chunk(blockSize).ToArray();
-        new Random(seed).Shuffle(blocks);
-        return blocks.SelectMany(block => block).ToArray();
-    }
-
-    private static byte[] TextLike(int length, int seed)
-    {
-        var random = new Random(seed);
-        string[] words = ["bundle", "catalog", "patch", "window", "0000", "    ", "update", "\n"];
-        var text = new StringBuilder();
-        while (text.Length < length)
-            text.Append(words[random.Next(words.Length)]).Append(random.Next(10) == 0 ? random.Next().ToString() : " ");
-        return Encoding.ASCII.GetBytes(text.ToString(0, length));
-    }
-
-    /// <summary>Long runs of a few byte values between short random stretches.</summary>
-    private static byte[] Runs(int length, int seed)
-    {
-        var random = new Random(seed);
-        byte[] bytes = new byte[length];
-        int position = 0;
-        while (position < length)
-        {
-            int run = Math.Min(random.Next(8, 2_000), length - position);
-            bytes.AsSpan(position, run).Fill((byte)(random.Next(3) * 0x7F));
-            position += run;
-            int noise = Math.Min(random.Next(1, 16), length - position);
-            random.NextBytes(bytes.AsSpan(position, noise));
-            position += noise;
-        }
-
-        return bytes;
     }
 }

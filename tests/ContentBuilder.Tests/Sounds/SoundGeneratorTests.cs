@@ -1,3 +1,4 @@
+using TestTools;
 using ContentBuilder.Sounds;
 using Engine.Audio;
 
@@ -16,12 +17,7 @@ public class SoundGeneratorTests
 
     private static readonly string[] s_Loops = ["fish_04", "Bubble", "Peeling", "campsiteBGM", "battleBGM"];
 
-    private static string SoundsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return Path.Combine(dir.FullName, "content", "sounds");
-        throw new DirectoryNotFoundException("the repository around the test's folder was not found");
-    }
+    private static string SoundsFolder() => Path.Combine(RepositoryFiles.Content, "sounds");
 
     private static byte[] Generate(string json, out List<BuildError> errors)
     {

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using ContentBuilder.Figures;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -19,7 +18,13 @@ public sealed class GalleryFigureTests : IDisposable
 
     public GalleryFigureTests()
     {
-        foreach (var (path, bytes) in TestFigures.Files()) m_Content.Write(path, bytes);
+        // The committed figure files, which the builder's tests keep equal to what its figure generator makes.
+        foreach (string folder in new[] { "clips", "controllers", "meshes", "templates" })
+        {
+            string root = Path.Combine(TestTools.RepositoryFiles.Content, folder, "Gallery");
+            foreach (string file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+                m_Content.Write(Path.GetRelativePath(TestTools.RepositoryFiles.Content, file), File.ReadAllBytes(file));
+        }
         m_Content.Build();
     }
 

@@ -1,11 +1,11 @@
 using System.Text;
-using ContentBuilder;
 using Engine.Hosting;
 using Engine.Tests.Platform;
+using TestTools;
 
 namespace Engine.Tests.Content;
 
-/// <summary>A small content tree written by a test, built by the content builder into a packaged area beside it.</summary>
+/// <summary>A small content tree written by a test, packed into a packaged area beside it (engine only, no builder).</summary>
 public sealed class BuiltContent : IDisposable
 {
     private readonly TempDirectory m_Directory = new();
@@ -28,8 +28,7 @@ public sealed class BuiltContent : IDisposable
 
     public BuiltContent Build()
     {
-        var report = ContentBuild.Run(new BuildOptions(ContentDirectory, PackagedDirectory) { Force = true });
-        Assert.True(report.Succeeded, string.Join("\n", report.Errors));
+        ContentPacker.Pack(ContentDirectory, PackagedDirectory);
         return this;
     }
 

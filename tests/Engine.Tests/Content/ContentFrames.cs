@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestTools;
 using Engine.Content;
 using Engine.Hosting;
 
@@ -6,15 +6,10 @@ namespace Engine.Tests.Content;
 
 internal static class ContentFrames
 {
-    /// <summary>Runs frames until the handle is done (the load's worker runs meanwhile); fails after 10 s.</summary>
+    /// <summary>Runs frames until the handle is done (the load's worker runs meanwhile).</summary>
     public static ContentHandle<T> Finish<T>(this HeadlessHost host, ContentHandle<T> handle)
     {
-        var clock = Stopwatch.StartNew();
-        while (!handle.IsDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{handle} did not finish");
-            host.RunFrame();
-        }
+        Frames.RunUntil(host, () => handle.IsDone, $"the end of {handle}", Frames.WorkerLimit);
         return handle;
     }
 

@@ -1,3 +1,4 @@
+using TestTools;
 using System.Diagnostics;
 using Engine.Content;
 using Engine.Diagnostics;
@@ -162,8 +163,7 @@ public sealed class ContentLoadTests
             case "missing bundle": (handle, expected) = (system.LoadAsset<TextAsset>("Localization"), "text.bundle"); break;
             default: (handle, expected) = (system.LoadAsset<TextAsset>("Localization"), "damaged"); break;
         }
-        var clock = Stopwatch.StartNew();
-        while (!handle.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+        Frames.RunUntil(host, () => handle.IsDone, "the failed load's end", Frames.WorkerLimit);
 
         Assert.Equal(ContentStatus.Failed, handle.Status);
         Assert.Contains(expected, handle.Error);
@@ -246,8 +246,7 @@ public sealed class ContentLoadTests
             text = asset?.Text;
         }
         var task = LoadAsync();
-        var clock = Stopwatch.StartNew();
-        while (!task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(10)) host.RunFrame();
+        Frames.RunUntil(host, () => task.IsCompleted, "the awaited load", Frames.WorkerLimit);
         Assert.Equal(mainThread, resumedOn);
         Assert.Equal(SampleContent.Localization, text);
     }

@@ -37,4 +37,26 @@ public sealed class TrailRendererTests
         trail.Clear();
         Assert.Equal(0, trail.PointCount);
     }
+
+    [Fact]
+    public void TheTrailGrowsWhileTheObjectMovesAndShrinksAwayWhenItStops()
+    {
+        using var host = new HeadlessHost();
+        var trail = new SceneObject("Sword", host.World).AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.MinVertexDistance = 0.05f;
+        var lengths = new List<float>();
+        for (int i = 0; i < 30; i++) // 1 s at 3 units a second
+        {
+            trail.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            host.RunFrame();
+            lengths.Add(trail.Length);
+        }
+        // Rises while younger than its time, then holds at about speed × time.
+        Assert.True(lengths[5] > lengths[2] && lengths[10] > lengths[5]);
+        Assert.InRange(lengths[^1], 1.4f, 1.6f);
+        host.RunFrames(20); // standing still for two thirds of a second: only where it stands is left
+        Assert.Equal(0f, trail.Length);
+        Assert.Equal(1, trail.PointCount);
+    }
 }

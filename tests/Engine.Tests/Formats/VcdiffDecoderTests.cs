@@ -1,4 +1,5 @@
 using TestTools;
+using static TestTools.VcdiffData;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
@@ -36,7 +37,7 @@ public sealed class VcdiffDecoderTests
     public void DecodesXdelta3Patches(string shape, string flags, int sourceLength, int targetLength, bool checksum)
     {
         byte[]? source = sourceLength < 0 ? null : RandomBytes(sourceLength, seed: 1);
-        byte[] target = source is { Length: > 0 } ? Edit(source, targetLength, seed: 2) : TextLike(targetLength, seed: 3);
+        byte[] target = source is { Length: > 0 } ? EditToLength(source, targetLength, seed: 2) : TextLike(targetLength, seed: 3);
         byte[] patch = Xdelta3.Encode(source, target, flags.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(checksum == FirstWindowHasChecksum(patch), $"{shape}: checksum flag not as expected");
 
@@ -52,7 +53,7 @@ public sealed class VcdiffDecoderTests
     public void RefusesXdelta3PatchWithSecondaryCompression()
     {
         byte[] source = RandomBytes(20_000, seed: 4);
-        byte[] patch = Xdelta3.Encode(source, Edit(source, 20_000, seed: 5), ["-A", "-S", "djw"], secondary: true);
+        byte[] patch = Xdelta3.Encode(source, EditToLength(source, 20_000, seed: 5), ["-A", "-S", "djw"], secondary: true);
 
         Assert.False(VcdiffDecoder.TryDecode(source, patch, out _, out string? error));
         Assert.Contains("secondary compression", error);
@@ -449,54 +450,6 @@ public sealed class VcdiffDecoderTests
         }
 
         return (patch[position] & 0x04) != 0;
-    }
-
-    private static byte[] RandomBytes(int length, int seed)
-    {
-        byte[] bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
-
-    /// <summary>Phrases repeated with variations, so a target-only patch copies from itself.</summary>
-    private static byte[] TextLike(int length, int seed)
-    {
-        var random = new Random(seed);
-        string[] words = ["bundle", "catalog", "patch", "window", "0000", "    ", "update", "\n"];
-        var text = new StringBuilder();
-        while (text.Length < length)
-            text.Append(words[random.Next(words.Length)]).Append(random.Next(10) == 0 ? random.Next().ToString() : " ");
-        return Encoding.ASCII.GetBytes(text.ToString(0, length));
-    }
-
-    /// <summary>The source with about 5 % of it replaced, inserted or deleted in short runs, fitted to a length.</summary>
-    private static byte[] Edit(byte[] source, int length, int seed)
-    {
-        var random = new Random(seed);
-        var target = new List<byte>(length);
-        int position = 0;
-        while (target.Count < length)
-        {
-            int keep = Math.Min(random.Next(200, 1200), source.Length - position);
-            target.AddRange(source.AsSpan(position, keep).ToArray());
-            position = (position + keep) % source.Length;
-            int run = random.Next(1, 40);
-            switch (random.Next(3))
-            {
-                case 0:
-                    target.AddRange(RandomBytes(run, random.Next()));
-                    position = Math.Min(position + run, source.Length - 1);
-                    break;
-                case 1:
-                    target.AddRange(RandomBytes(run, random.Next()));
-                    break;
-                default:
-                    position = Math.Min(position + run, source.Length - 1);
-                    break;
-            }
-        }
-
-        return target.GetRange(0, length).ToArray();
     }
 
     /// <summary>An output that counts the bytes read back from it (a derived memory stream reads spans through arrays).</summary>

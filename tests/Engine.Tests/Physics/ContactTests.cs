@@ -58,7 +58,7 @@ public sealed class ContactTests : IDisposable
         body.LinearDrag = 5f;
 
         RunSeconds(3f);
-        Assert.True(body.IsSleeping, $"still moving at {body.Velocity}");
+        Assert.True(body.IsAtRest, $"still moving at {body.Velocity}");
         Assert.Equal(Vector3.Zero, body.Velocity);
         var rest = loot.Transform.Position;
         Assert.Equal(restHeight, rest.Y, 2);
@@ -69,24 +69,31 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void ABodySlidesToRestByFrictionAndAForceWakesIt()
+    public void ABodySlidesToRestByFrictionAndAForceOrLosingTheGroundWakesIt()
     {
-        Ground(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var ground = Ground(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var ball = new SceneObject("Ball", World);
         ball.Transform.Position = new Vector3(0, 0.25f, 0);
         ball.AddComponent<SphereCollider>().Radius = 0.25f;
         var body = ball.AddComponent<RigidBody>();
         body.Velocity = new Vector3(3, 0, 0);
         RunSeconds(1.5f);
-        Assert.True(body.IsSleeping);
+        Assert.True(body.IsAtRest);
         // Friction 0.6 under gravity slows by about 5.9 units/s²: it stops after about 0.76 units.
         Assert.InRange(ball.Transform.Position.X, 0.6f, 0.95f);
         Assert.Equal(0.25f, ball.Transform.Position.Y, 3);
 
         body.AddForce(new Vector3(0, 400, 0));
-        Assert.False(body.IsSleeping);
+        Assert.False(body.IsAtRest);
         m_Host.RunFrames(3);
         Assert.True(ball.Transform.Position.Y > 0.3f);
+
+        RunSeconds(2f);
+        Assert.True(body.IsAtRest);
+        ground.SceneObject.SetActive(false); // the tile goes back to its pool
+        Assert.False(body.IsAtRest);
+        m_Host.RunFrames(5);
+        Assert.True(ball.Transform.Position.Y < 0.2f);
     }
 
     [Fact]

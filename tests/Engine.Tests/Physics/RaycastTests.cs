@@ -114,14 +114,14 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(4.5f, hit.Distance, 4);
 
         var capsule = Make<CapsuleCollider>("Pole", new Vector3(0, 0, 2));
-        capsule.Direction = CapsuleDirection.X;
+        capsule.Axis = CapsuleAxis.X;
         capsule.Height = 4f;
         capsule.Radius = 0.25f;
         Assert.True(Physics.Raycast(new Ray(new Vector3(1.8f, 0, 0), Vector3.UnitZ), out hit));
         Assert.Equal(capsule, hit.Collider);
         Assert.Equal(2f - MathF.Sqrt(0.25f * 0.25f - 0.05f * 0.05f), hit.Distance, 4); // on the cap, 0.05 past the segment's end
 
-        var all = new List<RaycastHit>();
+        var all = new List<RayHit>();
         Assert.Equal(3, Physics.RaycastAll(ray, all));
         Assert.Equal(new[] { "Pole", "Hand", "Box" }, all.Select(h => h.Collider.Name));
     }
@@ -135,16 +135,16 @@ public sealed class RaycastTests : IDisposable
         box.Size = new Vector3(2, 4, 2);
         var capsule = Make<CapsuleCollider>("C", new Vector3(-10, 0, 0));
 
-        Assert.Equal(new Vector3(1, 0, 0), sphere.ClosestPoint(new Vector3(5, 0, 0)));
-        Assert.Equal(new Vector3(0.2f, 0, 0), sphere.ClosestPoint(new Vector3(0.2f, 0, 0))); // inside: the point itself
-        Assert.Equal(new Vector3(9, 2, 0), box.ClosestPoint(new Vector3(0, 5, 0)));
-        Assert.Equal(new Vector3(-10, 1f, 0), capsule.ClosestPoint(new Vector3(-10, 7, 0))); // height 2 with the caps
-        Assert.Equal(new Vector3(-9.5f, 0.5f, 0), capsule.ClosestPoint(new Vector3(-5, 0.5f, 0)));
+        Assert.Equal(new Vector3(1, 0, 0), sphere.NearestPoint(new Vector3(5, 0, 0)));
+        Assert.Equal(new Vector3(0.2f, 0, 0), sphere.NearestPoint(new Vector3(0.2f, 0, 0))); // inside: the point itself
+        Assert.Equal(new Vector3(9, 2, 0), box.NearestPoint(new Vector3(0, 5, 0)));
+        Assert.Equal(new Vector3(-10, 1f, 0), capsule.NearestPoint(new Vector3(-10, 7, 0))); // height 2 with the caps
+        Assert.Equal(new Vector3(-9.5f, 0.5f, 0), capsule.NearestPoint(new Vector3(-5, 0.5f, 0)));
         Assert.Equal(new Bounds(new Vector3(-10, 0, 0), new Vector3(1, 2, 1)), capsule.Bounds);
 
         box.Transform.EulerAngles = new Vector3(0, 0, 90);
         Assert.Equal(new Vector3(4, 2, 2), box.Bounds.Size, new Vector3Comparer(1e-4f));
-        Assert.Equal(new Vector3(12, 1, 0), box.ClosestPointOnBounds(new Vector3(20, 1, 0)), new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(12, 1, 0), box.NearestPointOnBounds(new Vector3(20, 1, 0)), new Vector3Comparer(1e-4f));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class TemplateTests : IDisposable
               "name": "Monster",
               "components": [
                 { "type": "Engine.Physics.CapsuleCollider", "fields": { "Center": [0, 1, 0], "Radius": 0.4, "Height": 2.5, "IsTrigger": true } },
-                { "type": "Engine.Navigation.NavMeshAgent", "fields": { "Speed": 2, "Radius": 0.4, "UpdateRotation": false } },
+                { "type": "Engine.Navigation.NavigationAgent", "fields": { "Speed": 2, "Radius": 0.4, "UpdateRotation": false } },
                 { "type": "Engine.Physics.Cloth", "fields": { "Colliders": [ { "ref": "Leg", "component": "Engine.Physics.SphereCollider" } ],
                                                             "Bones": [ { "ref": "Tail", "component": "Engine.Core.Transform" } ] } }
               ],
@@ -38,7 +38,7 @@ public sealed class TemplateTests : IDisposable
 
         var capsule = copy.GetComponent<CapsuleCollider>()!;
         Assert.Equal((new Vector3(0, 1, 0), 0.4f, 2.5f, true), (capsule.Center, capsule.Radius, capsule.Height, capsule.IsTrigger));
-        var agent = copy.GetComponent<NavMeshAgent>()!;
+        var agent = copy.GetComponent<NavigationAgent>()!;
         Assert.Equal((2f, 0.4f, false), (agent.Speed, agent.Radius, agent.UpdateRotation));
         var cloth = copy.GetComponent<Cloth>()!;
         Assert.Same(copy.FindChild("Leg")!.GetComponent<SphereCollider>(), Assert.Single(cloth.Colliders));

@@ -17,10 +17,10 @@ public sealed class TriggerTests : IDisposable
     {
         public readonly List<string> Entries = new();
 
-        public void OnTriggerEnter(Collider other) =>
-            Entries.Add($"enter {other.SceneObject.Name} {other.ClosestPointOnBounds(Transform.Position).X:0.00}");
+        public void OnTriggerEntered(Collider other) =>
+            Entries.Add($"enter {other.SceneObject.Name} {other.NearestPointOnBounds(Transform.Position).X:0.00}");
 
-        public void OnTriggerExit(Collider other) => Entries.Add($"exit {other.SceneObject.Name}");
+        public void OnTriggerLeft(Collider other) => Entries.Add($"exit {other.SceneObject.Name}");
     }
 
     private (SceneObject Fighter, Contacts Heard) Fighter(Vector3 at, bool trigger)
@@ -91,5 +91,24 @@ public sealed class TriggerTests : IDisposable
         sphere.Enabled = true;
         m_Host.RunFrame();
         Assert.Equal(3, heard.Entries.Count);
+    }
+
+    [Fact]
+    public void AProjectileFasterThanTheFighterIsThickStillMeetsIt()
+    {
+        var (_, heard) = Fighter(new Vector3(0, 0, 5), trigger: false);
+        var ammo = new SceneObject("Sphere(Clone)", World);
+        ammo.Transform.Position = new Vector3(0, 1, 0);
+        var sphere = ammo.AddComponent<SphereCollider>();
+        sphere.Radius = 0.1f;
+        sphere.IsTrigger = true;
+        m_Host.RunFrame();
+        for (int i = 0; i < 5; i++)
+        {
+            ammo.Transform.Position += new Vector3(0, 0, 2f); // 2 units a frame past a capsule 1 unit thick
+            m_Host.RunFrame();
+        }
+        Assert.Equal(new[] { "enter Sphere(Clone) 0.00", "exit Sphere(Clone)" }, heard.Entries);
+        Assert.Equal(10f, ammo.Transform.Position.Z); // it jumped from z = 4 to z = 6 over the capsule at 4.5..5.5
     }
 }

@@ -74,4 +74,22 @@ public sealed class RenderSettingsTests : IDisposable
         Assert.Equal(1, quality.Level);
         Assert.Equal(2, errors.Count);
     }
+
+    [Fact]
+    public void APinnedLevelStaysForTheRunAndEachLevelCostsLessThanTheOneAbove()
+    {
+        var quality = m_Host.World.Rendering.Quality;
+        quality.Pin(1);
+        quality.Level = 2; // the game's own choice after the launcher's
+        Assert.Equal(1, quality.Level);
+        Assert.True(quality.IsPinned);
+
+        var low = quality.Levels[0];
+        var middle = quality.Levels[1];
+        var high = quality.Levels[2];
+        Assert.Equal(ShadowMode.Blob, low.Shadows);
+        Assert.Equal(ShadowMode.Map, middle.Shadows);
+        Assert.True(low.RenderScale < middle.RenderScale && middle.RenderScale <= high.RenderScale);
+        Assert.True(middle.ShadowMapSize < high.ShadowMapSize);
+    }
 }

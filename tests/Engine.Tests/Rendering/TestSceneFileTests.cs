@@ -1,3 +1,4 @@
+using TestTools;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -20,7 +21,7 @@ public sealed class TestSceneFileTests : IDisposable
         {
             AssetResolver = (address, type) => address == "builtin/checker" ? checker : null,
         };
-        var scene = SceneTemplate.Load(RepositoryFiles.TestScene, options);
+        var scene = SceneTemplate.Load(RepositoryFiles.PathOf("content", "scenes", "TestScene.json"), options);
         m_Host.World.LoadScene(scene);
         m_Host.RunFrame();
 

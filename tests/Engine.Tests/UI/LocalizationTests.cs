@@ -1,3 +1,4 @@
+using TestTools;
 using Engine.Content;
 using Engine.Tests.Content;
 using Engine.Tests.Platform;
@@ -43,17 +44,6 @@ public sealed class LocalizationTests
         Assert.True(table.Exists("Start"));
     }
 
-    /// <summary>Runs frames while the content's worker reads; fails after 10 s.</summary>
-    private static void RunUntil(Engine.Hosting.HeadlessHost host, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the localisation table was not read");
-            host.RunFrame();
-        }
-    }
-
     [Fact]
     public void TheSourceSwitchesFromTheBuiltInResourcesToTheContentWithIsUpdate()
     {
@@ -71,18 +61,18 @@ public sealed class LocalizationTests
         Localization.IsUpdate = true;
         Localization.Language = "CN";
         Assert.Equal("Start", table.Get("Start")); // reads complete in a later frame
-        RunUntil(host, () => table.IsLoaded);
+        Frames.RunUntil(host, () => table.IsLoaded, "the localisation table's read", Frames.WorkerLimit);
         Assert.Equal("开始", table.Get("Start"));
         Assert.Equal("built-in resources", table.Source);
 
         var loaded = host.Loaded(host.World.Content.LoadAsset<TextAsset>(LocalizationTable.AssetName));
         Assert.NotNull(loaded);
         Localization.IsUpdate = false;
-        RunUntil(host, () => table.Source == "content");
+        Frames.RunUntil(host, () => table.Source == "content", "the switch to the content", Frames.WorkerLimit);
         Assert.Equal("开始（更新）", Localization.Get("Start"));
 
         Localization.IsUpdate = true;
-        RunUntil(host, () => table.Source == "built-in resources");
+        Frames.RunUntil(host, () => table.Source == "built-in resources", "the switch back to the built-in resources", Frames.WorkerLimit);
         Assert.Equal("开始", Localization.Get("Start"));
     }
 }

@@ -126,6 +126,8 @@ public sealed class PointerEventTests : UIFixture
         Pointer(150, 120, true);
         Assert.Equal(button.PressedColor, image.StateTint);
         Pointer(150, 120, false);
+        Assert.Equal(button.HighlightedColor, image.StateTint);     // released, and still under the pointer
+        Pointer(500, 500, false);
         Assert.Equal(button.NormalColor, image.StateTint);
 
         // With a fade the look moves there over the fade's unscaled time (frames of 1/30 s here).
@@ -226,7 +228,7 @@ public sealed class PointerEventTests : UIFixture
         Pointer(150, 120, false);
         Assert.Equal(0, clicks);
         Assert.False(button.IsPressed);
-        Assert.Equal(button.NormalColor, image.StateTint);
+        Assert.Equal(button.HighlightedColor, image.StateTint);
         // Dropped over its own child: the drop goes up to the list itself.
         Assert.Equal(["begin 150,200", "drag 150,200 150,200", "drop 150,120", "end over Button 150,120"], dragger.Events);
     }

@@ -1,3 +1,4 @@
+using TestTools;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Templates;
@@ -12,7 +13,7 @@ public sealed class TestSceneCanvasTests : UIFixture
     public void TheTestScenesButtonSliderAndTextLayOutAndTheButtonTakesClicks()
     {
         var checker = Texture.Checker(8, 2, Color.White, Color.Black);
-        var scene = SceneTemplate.Load(RepositoryFiles.TestScene, new TemplateReadOptions { AssetResolver = (_, _) => checker });
+        var scene = SceneTemplate.Load(RepositoryFiles.PathOf("content", "scenes", "TestScene.json"), new TemplateReadOptions { AssetResolver = (_, _) => checker });
         World.LoadScene(scene);
         m_Host.RunFrame();
 

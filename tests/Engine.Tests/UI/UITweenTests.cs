@@ -92,4 +92,52 @@ public sealed class UITweenTests : UIFixture
         Assert.False(other.IsPlaying);
         Assert.Equal(Vector3.One, child.Transform.LocalScale);
     }
+
+    [Theory]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.EaseIn)]
+    [InlineData(Ease.EaseOut)]
+    [InlineData(Ease.EaseInOut)]
+    [InlineData(Ease.EaseInCubic)]
+    [InlineData(Ease.EaseOutCubic)]
+    [InlineData(Ease.EaseInOutSine)]
+    [InlineData(Ease.EaseOutBack)]
+    [InlineData(Ease.EaseOutBounce)]
+    public void EveryEaseStartsAtTheStartAndEndsAtTheEnd(Ease ease)
+    {
+        Assert.Equal(0f, UITween.Shape(ease, 0f), 4);
+        Assert.Equal(1f, UITween.Shape(ease, 1f), 4);
+        if (ease == Ease.EaseOutBack) Assert.True(UITween.Shape(ease, 0.7f) > 1f, "a pop overshoots");
+        Assert.Equal(1f, UITween.Shape(Ease.PingPong, 0.5f));
+        Assert.Equal(0f, UITween.Shape(Ease.PingPong, 1f));
+    }
+
+    [Fact]
+    public void TweensBegunAtRunTimeStartFromTheValuesOfNow()
+    {
+        var canvas = MakeCanvas();
+        var rect = MakeRect(canvas.Transform, "Damage", new Vector2(100, 100), new Vector2(50, 20));
+        var text = rect.SceneObject.AddComponent<UIText>();
+        text.Color = Engine.Rendering.Color.Red;
+        m_Host.RunFrame();
+        var start = rect.Transform.LocalPosition;
+
+        UITweenPosition.Begin(rect.SceneObject, 1f, start + new Vector3(0, 60, 0));
+        UITweenScale.Begin(rect.SceneObject, 1f, new Vector3(2, 2, 1), Ease.EaseOutBack);
+        var colour = UITweenColor.Begin(rect.SceneObject, 1f, Engine.Rendering.Color.Yellow);
+        colour.Curve = t => t * t * t;
+        Assert.Equal(start, rect.Transform.LocalPosition);
+        Seconds(0.5);
+        Assert.Equal(start.Y + 30f, rect.Transform.LocalPosition.Y, 1);
+        Assert.Equal(0.92f * 0.125f, text.Color.G, 2);   // red to yellow along the cube curve
+        Seconds(0.6);
+        Assert.Equal(start.Y + 60f, rect.Transform.LocalPosition.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 1), rect.Transform.LocalScale);
+        Assert.Equal(Engine.Rendering.Color.Yellow, text.Color);
+
+        UITweenAlpha.Begin(rect.SceneObject, 0.5f, 0f);
+        Seconds(0.25);
+        Assert.Equal(0.5f, text.Color.A, 1);
+    }
 }
+

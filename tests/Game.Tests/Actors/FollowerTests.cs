@@ -22,7 +22,7 @@ public sealed class FollowerTests : HostedTest
         m_Map = GameFramwork.Map.Instance;
         var floor = new SceneObject("Floor", Host.World);
         floor.Transform.Position = new Vector3(50, 0, 312.5f);
-        var tag = floor.AddComponent<NavMeshSourceTag>();
+        var tag = floor.AddComponent<NavigationSourceTag>();
         tag.Size = new Vector3(125, 0.2f, 650);
         m_Map.m_MeshBuilder!.UpdateNavMesh();
         // An event far along keeps the level running.
@@ -43,7 +43,7 @@ public sealed class FollowerTests : HostedTest
     private T Actor<T>(string name) where T : FightBehaviour, new()
     {
         var obj = new SceneObject(name, Host.World);
-        obj.AddComponent<NavMeshAgent>();
+        obj.AddComponent<NavigationAgent>();
         return obj.AddComponent<T>();
     }
 

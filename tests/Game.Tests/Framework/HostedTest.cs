@@ -4,13 +4,19 @@ using GameFramwork;
 
 namespace Game.Tests.Framework;
 
-/// <summary>A fresh headless host whose log is recorded, with the game's statics reset before and after.</summary>
+/// <summary>
+/// A fresh headless host whose log is recorded. A game host (the default) has the game's statics reset before and
+/// after, so its class belongs to the "GameStatics" collection; a class that touches no game static asks for a
+/// plain host and may run beside others.
+/// </summary>
 public abstract class HostedTest : IDisposable
 {
-    protected HostedTest()
+    private readonly bool m_GameHost;
+
+    protected HostedTest(bool gameHost = true)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost();
+        m_GameHost = gameHost;
+        Host = gameHost ? GameHost.Headless() : new HeadlessHost();
         Host.World.Log.AddSink(Logged.Add);
     }
 
@@ -31,7 +37,7 @@ public abstract class HostedTest : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
+        if (m_GameHost) GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,3 +1,4 @@
+using TestTools;
 using ContentBuilder;
 using Engine.Templates;
 using GameFramwork;
@@ -12,11 +13,7 @@ public sealed class ShippedContent : IDisposable
     public ShippedContent()
     {
         ComponentTypes.Register(typeof(AudioAdapter).Assembly);
-        string? content = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && content is null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) content = Path.Combine(dir.FullName, "content");
-        Assert.NotNull(content);
-        var report = ContentBuild.Run(new BuildOptions(content, PackagedDirectory) { Force = true });
+        var report = ContentBuild.Run(new BuildOptions(RepositoryFiles.Content, PackagedDirectory) { Force = true });
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));
     }
 

@@ -25,7 +25,7 @@ public sealed class HotMgrTests : ScriptBridgeTest
         Assert.Equal(new[]
         {
             "MonoILDuiAdaptor", "RoutineAdapter", "MonoAdaptor", "SceneBehaviourAdaptor", "ILBaseViewAdaptor",
-            "ILIManagerAdaptor", "ILIJsonAdaptor", "PointerClickHandlerAdaptor",
+            "ILIManagerAdaptor", "ILIJsonAdaptor", "ILContextAdaptor", "PointerClickHandlerAdaptor",
         }, Domain.Adaptors.All.Select(a => a.Name));
         Assert.NotNull(GeneralManager.ScriptDomain);
         Assert.NotNull(SampleFactory.ScriptDomain);

@@ -1,9 +1,11 @@
+using TestTools;
 using Engine.Content;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Templates;
 using Engine.UI;
 using Game.Tests.Framework;
+using Game.Tests.Framework.Tables;
 using GameFramwork;
 
 namespace Game.Tests.ScriptBridge;
@@ -16,7 +18,7 @@ namespace Game.Tests.ScriptBridge;
 [Collection("GameStatics")]
 public sealed class HotScriptsTests : HostedTest, IDisposable
 {
-    private static readonly string s_Repository = FindRepository();
+    private static readonly string s_Repository = RepositoryFiles.Root;
 
     private readonly TableContent m_Content = new();
 
@@ -147,10 +149,4 @@ public sealed class HotScriptsTests : HostedTest, IDisposable
         else Assert.Contains(Messages(LogSeverity.Error), m => m.StartsWith(error, StringComparison.Ordinal));
     }
 
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository is not above the tests");
-    }
 }

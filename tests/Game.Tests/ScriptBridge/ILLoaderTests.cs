@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Scripting;
 using Game.Tests.Framework;
+using Game.Tests.Framework.Tables;
 using GameFramwork;
 
 namespace Game.Tests.ScriptBridge;

@@ -76,4 +76,22 @@ public sealed class ScriptAdaptorTests : ScriptBridgeTest
 
         Assert.False(running.IsRunning);
     }
+
+    [Fact]
+    public void AScriptContextIsSeenThroughItsAdaptorByAView()
+    {
+        var context = Assert.IsType<ILContextAdaptor.Adaptor>(HotMgr.CreateInstance("GameScriptFixture.HeroContext", null));
+        var view = new SceneObject("View");
+        var title = new SceneObject("Title");
+        title.Transform.SetParent(view.Transform, false);
+        var text = title.AddComponent<Engine.UI.UIText>();
+        title.AddComponent<Engine.Binding.TextBinding>().Path = "Title";
+        view.AddComponent<Engine.Binding.DataContext>().Context = context;
+
+        Assert.Equal(new[] { "HeroContext.ItemObjectInit" }, Journal);
+        Assert.Equal("勇者", text.Text);
+        context.RefreshAfterItemObjectBind();           // the script has none: the context's own (nothing) runs
+        Assert.Single(Journal);
+    }
 }
+

@@ -1,3 +1,4 @@
+using TestTools;
 using ContentBuilder;
 using Engine.Templates;
 using GameFramwork;
@@ -15,7 +16,7 @@ public sealed class StartupContent : IDisposable
     public StartupContent()
     {
         ComponentTypes.Register(typeof(GameInit).Assembly);
-        Repository = FindRepository();
+        Repository = RepositoryFiles.Root;
         string content = Path.Combine(Repository, "content");
         string scripts = Path.Combine(AppContext.BaseDirectory, "GameScriptFixture", "GameScriptFixture.dll");
         Build(new BuildOptions(content, WithScripts) { Force = true, ScriptAssembly = scripts });
@@ -40,14 +41,6 @@ public sealed class StartupContent : IDisposable
     {
         var report = ContentBuild.Run(options);
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));
-    }
-
-    /// <summary>The repository's root, found above the test assembly.</summary>
-    internal static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 
     public void Dispose()

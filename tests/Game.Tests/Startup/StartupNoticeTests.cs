@@ -18,7 +18,7 @@ public sealed class StartupNoticeTests : HostedTest
     private ResUpdateView StartCanvas(UpdateAnswer answer, out ResUpdate updater, out StartupProgress progress)
     {
         ComponentTypes.Register(typeof(ResUpdateView).Assembly);
-        Host.World.Content.BuiltInDirectory = Path.Combine(StartupContent.FindRepository(), "content", "builtin");
+        Host.World.Content.BuiltInDirectory = Path.Combine(TestTools.RepositoryFiles.Root, "content", "builtin");
         Host.World.App!.UrlOpener = new Opener(m_Opened);
         progress = StartupProgress.Of(Host.World);
         progress.Options = new StartupOptions { UpdateAnswer = answer };

@@ -17,8 +17,7 @@ internal sealed class StartupRun : IDisposable
         StartupOptions? options = null)
     {
         m_WaitForServer = waitForServer;
-        GameStatics.Reset();
-        Host = new HeadlessHost(new HostOptions { PersistentDirectory = content.FreshPersistent(), PackagedDirectory = packaged });
+        Host = GameHost.Headless(new HostOptions { PersistentDirectory = content.FreshPersistent(), PackagedDirectory = packaged });
         // The services and the loading workers log from their own threads.
         Host.World.Log.AddSink(entry =>
         {

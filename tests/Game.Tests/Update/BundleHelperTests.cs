@@ -5,9 +5,13 @@ using GameFramwork;
 
 namespace Game.Tests.Update;
 
-[Collection("GameStatics")]
 public sealed class BundleHelperTests : HostedTest, IDisposable
 {
+    // Reads the game's settings at their defaults and changes none: a plain host, beside other classes.
+    public BundleHelperTests() : base(gameHost: false)
+    {
+    }
+
     private readonly string m_Directory = Directory.CreateTempSubdirectory("bundle-helper-").FullName;
 
     private string Write(string name, byte[] bytes)

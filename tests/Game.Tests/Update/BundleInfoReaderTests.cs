@@ -5,9 +5,13 @@ using GameFramwork;
 
 namespace Game.Tests.Update;
 
-[Collection("GameStatics")]
 public sealed class BundleInfoReaderTests : HostedTest
 {
+    // Reads the game's settings at their defaults and changes none: a plain host, beside other classes.
+    public BundleInfoReaderTests() : base(gameHost: false)
+    {
+    }
+
     // The layout the content build writes: declaration, schema namespaces on the root, two-space indentation.
     private const string Written = """
         <?xml version="1.0" encoding="utf-8"?>

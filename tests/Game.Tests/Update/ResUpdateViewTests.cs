@@ -1,3 +1,4 @@
+using TestTools;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Content;
@@ -18,7 +19,7 @@ namespace Game.Tests.Update;
 [Collection("GameStatics")]
 public sealed class ResUpdateViewTests : HostedTest
 {
-    private static readonly string s_Repository = FindRepository();
+    private static readonly string s_Repository = RepositoryFiles.Root;
 
     private readonly RecordingOpener m_Opener = new();
     private Vector2 m_Pointer;
@@ -59,16 +60,9 @@ public sealed class ResUpdateViewTests : HostedTest
         Assert.True(table.IsLoaded);
     }
 
-    /// <summary>Runs frames until the condition holds (loads finish on a worker meanwhile); fails after 10 s.</summary>
-    private void RunUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
-            Host.RunFrame();
-        }
-    }
+    /// <summary>Runs frames until the condition holds (loads finish on a worker meanwhile).</summary>
+    private void RunUntil(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = "") =>
+        Frames.RunUntil(Host, condition, what, Frames.WorkerLimit);
 
     private void Tap(Button button)
     {
@@ -322,13 +316,6 @@ public sealed class ResUpdateViewTests : HostedTest
         DialogButton("BtnConfirm").Press();
         Assert.Empty(m_Opener.Opened);
         Assert.Contains(Messages(LogSeverity.Error), m => m.Contains("OpenUrl refused"));
-    }
-
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Adventure.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 
     private sealed class RecordingOpener : IUrlOpener

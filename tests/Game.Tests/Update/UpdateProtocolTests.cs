@@ -4,9 +4,13 @@ using GameFramwork;
 
 namespace Game.Tests.Update;
 
-[Collection("GameStatics")]
 public sealed class UpdateProtocolTests : HostedTest
 {
+    // Reads the game's settings at their defaults and changes none: a plain host, beside other classes.
+    public UpdateProtocolTests() : base(gameHost: false)
+    {
+    }
+
     private static string Scrambled(string json) => ToolKit.XOREncrypt(json)!;
 
     public static TheoryData<string, string?, bool, int, string?, bool> Answers => new()

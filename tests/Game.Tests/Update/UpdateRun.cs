@@ -16,8 +16,7 @@ internal sealed class UpdateRun : IDisposable
     public UpdateRun(string persistent, string packaged, string appVersion, string? server, string publicKey,
         IResUpdateView? view = null)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost(new HostOptions { PersistentDirectory = persistent, PackagedDirectory = packaged });
+        Host = GameHost.Headless(new HostOptions { PersistentDirectory = persistent, PackagedDirectory = packaged });
         Host.World.Log.AddSink(Logged.Add);
         Host.World.App!.Version = appVersion;
         Setting.ManifestPublicKey = publicKey;

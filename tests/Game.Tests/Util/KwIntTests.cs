@@ -26,25 +26,17 @@ public class KwIntTests
         }
     }
 
-    // Collects what KwInt reports on this thread, so tests of other classes running in parallel do not interfere.
+    // What KwInt reports goes to the log of the host on this thread: one of its own per capture, so tests of other
+    // classes running in parallel neither see these messages nor change where they go.
     private static List<string> CaptureErrors(Action action)
     {
+        using var host = new Engine.Hosting.HeadlessHost();
         var messages = new List<string>();
-        int thread = Environment.CurrentManagedThreadId;
-        Action<string> previous = KwIntLog.ErrorSink;
-        KwIntLog.ErrorSink = message =>
+        host.World.Log.AddSink(entry =>
         {
-            if (Environment.CurrentManagedThreadId == thread) messages.Add(message);
-            else previous(message);
-        };
-        try
-        {
-            action();
-        }
-        finally
-        {
-            KwIntLog.ErrorSink = previous;
-        }
+            if (entry.Severity == Engine.Diagnostics.LogSeverity.Error) messages.Add(entry.Message);
+        });
+        action();
         return messages;
     }
 

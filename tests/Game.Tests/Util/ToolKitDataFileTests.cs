@@ -233,7 +233,7 @@ public sealed class ToolKitDataFileTests : IDisposable
         var table = Engine.UI.LocalizationTable.Of(m_Host.Host.World);
         foreach (string file in new[] { "content/text/Localization.json", "content/builtin/text/Localization.json" })
         {
-            Assert.True(table.Load(File.ReadAllText(Path.Combine(Startup.StartupContent.FindRepository(), file))), file);
+            Assert.True(table.Load(File.ReadAllText(Path.Combine(TestTools.RepositoryFiles.Root, file))), file);
             table.Language = language;
 
             Assert.Equal(days, ToolKit.GetRemainTime(93784));

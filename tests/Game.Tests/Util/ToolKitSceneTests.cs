@@ -18,9 +18,12 @@ public class ToolKitSceneTests
         camera.Clear = CameraClear.SolidColor;
         camera.BackgroundColor = new Color(1f, 0f, 0f);
         host.Host.RunFrame();
-        Texture? picture = ToolKit.CaptureMainCamera();
+        var sprite = ToolKit.CaptureMainCamera();
 
-        Assert.NotNull(picture);
+        Assert.NotNull(sprite);
+        Assert.Equal(System.Numerics.Vector2.Zero, sprite.Pivot);
+        var picture = sprite.Texture;
+        Assert.Equal(new Vector2(picture.Width, picture.Height), sprite.Rect.Size);
         var screen = host.Host.World.Rendering.Screen;
         Assert.Equal((screen.Width, screen.Height, TextureFormat.Rgb24), (picture.Width, picture.Height, picture.Format));
         Assert.Equal(new byte[] { 255, 0, 0 }, picture.Pixels[..3]);
@@ -36,6 +39,20 @@ public class ToolKitSceneTests
         using var host = new UtilHost();
         host.Host.World.Rendering.Screen.SetSize(1280, 720);
         Assert.Equal(new Vector2(ux, uy), ToolKit.GetUIPosition(new Vector2(x, y), new Vector2(1920f, 1080f)));
+    }
+
+    [Fact]
+    public void AUIRectGivesItsLaidOutSize()
+    {
+        using var host = new UtilHost();
+        host.Host.World.Rendering.Screen.SetSize(1280, 720);
+        var canvas = new SceneObject("Canvas").AddComponent<Engine.UI.Canvas>();
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = panel.AddComponent<Engine.UI.UIRect>();
+        rect.Stretch();
+        canvas.Layout();
+        Assert.Equal(new Vector2(320f, -180f), ToolKit.GetUIPosition(new Vector2(960f, 180f), rect));
     }
 
     [Fact]

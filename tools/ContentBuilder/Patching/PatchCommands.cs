@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Formats.Vcdiff;
 
 namespace ContentBuilder.Patching;
@@ -69,7 +70,7 @@ public static class PatchCommands
         string? error = null;
         // Straight into the output file as windows are decoded: the target is never held whole in memory. A tool's
         // output is rebuilt from its inputs, so it is not flushed to storage before the rename.
-        if (AtomicFile.Write(args[3], file => VcdiffDecoder.TryDecode(source.Span, patch, file, out error))) return 0;
+        if (AtomicFile.TryWrite(args[3], file => VcdiffDecoder.TryDecode(source.Span, patch, file, out error))) return 0;
         errors.WriteLine($"patch-apply: {args[2]} does not apply to {args[1]}: {OneLine(error ?? "")}");
         return Failed;
     }

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using System.Security.Cryptography;
 using System.Text;
 using GameFramwork;

@@ -17,7 +17,7 @@ public class MonsterNormalIdleState : NormalState
     public Vector3 m_OriginPosition;
     public Vector2 m_RandomOffset = new(5f, 10f);
     public Vector3 m_NextPosition;
-    public NavMeshAgent? m_Agent;
+    public NavigationAgent? m_Agent;
     public float m_AnimationTime;
     public float m_IdleTime = 2f;
     public float m_TotalTime;
@@ -39,7 +39,7 @@ public class MonsterNormalIdleState : NormalState
         switch (m_StateType)
         {
             case StateTypeEnum.Walk:
-                if (m_Agent == null || m_Agent.PathStatus == NavMeshPathStatus.PathInvalid || m_Agent.RemainingDistance <= 0.5f)
+                if (m_Agent == null || m_Agent.PathStatus == PathStatus.Invalid || m_Agent.RemainingDistance <= 0.5f)
                     ChangeState(StateTypeEnum.Idle);
                 m_Holder.RotateTo(m_NextPosition, DefaultTurnSpeed);
                 break;

@@ -1,9 +1,0 @@
-namespace Engine.Physics;
-
-/// <summary>The local axis a capsule's length lies along.</summary>
-public enum CapsuleDirection
-{
-    X = 0,
-    Y = 1,
-    Z = 2,
-}

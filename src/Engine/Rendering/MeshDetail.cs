@@ -1,0 +1,8 @@
+namespace Engine.Rendering;
+
+/// <summary>How finely a built-in round shape is divided.</summary>
+public enum MeshDetail
+{
+    Full,
+    Low,
+}

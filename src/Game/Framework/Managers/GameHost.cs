@@ -1,0 +1,21 @@
+using Engine.Hosting;
+
+namespace GameFramwork;
+
+/// <summary>
+/// Where a host for the game is put together: the game's statics are put back to a fresh process's state first,
+/// so nothing of an earlier world (its singletons, tables, pools, handlers, settings) reaches the new one. The
+/// launcher and every test fixture that runs the game make their hosts here.
+/// </summary>
+public static class GameHost
+{
+    /// <summary>Resets the game's statics, then makes the host with <paramref name="make"/>.</summary>
+    public static T Compose<T>(Func<T> make) where T : Host
+    {
+        GameStatics.Reset();
+        return make();
+    }
+
+    /// <summary>A headless host for the game: driven clock, nothing drawn.</summary>
+    public static HeadlessHost Headless(HostOptions? options = null) => Compose(() => new HeadlessHost(options));
+}
