@@ -55,7 +55,7 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
         Assert.Empty(errors);
         Assert.Equal(3, Events("OnLevelStart").Length);
         Assert.Equal(3, Events("OnLevelEnd").Count(l => l.EndsWith("[true]", StringComparison.Ordinal)));
-        Assert.Equal(18, Events("OnDequeueMapEvent").Length);
+        Assert.Equal(3 + 4 + 5, Events("OnDequeueMapEvent").Length);
         foreach (var kind in new[] { "Collect", "Fishing", "Felling", "Mining", "Peeling" })
             Assert.Contains(Events("OnMapEventStart"), l => l.Contains($"[\"{kind}\",true]", StringComparison.Ordinal));
         Assert.NotEmpty(Events("OnGetMapEventAward"));
