@@ -186,10 +186,10 @@ public partial class BattleSceneBehaviour
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(pointer);
         var physics = PhysicsSystem.Of(World);
-        int awardLayer = World.Layers.GetMask("MapAward");
+        int awardLayer = World.Layers.GetMask(MapAwardLayer);
         if (awardLayer != 0 && physics.Raycast(ray, out var awardHit, 100000f, awardLayer))
             EventManager.OnClickMapAward.BroadCastEvent(awardHit.SceneObject.GetComponent<Returnable>());
-        int clickLayer = World.Layers.GetMask("ClickAward");
+        int clickLayer = World.Layers.GetMask(ClickAwardLayer);
         if (clickLayer == 0 || !physics.Raycast(ray, out var hit, 1000f, clickLayer)) return;
         var obj = hit.SceneObject;
         if (obj.Transform.Position.Y < 0f) return;

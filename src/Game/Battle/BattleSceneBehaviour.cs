@@ -72,11 +72,28 @@ public partial class BattleSceneBehaviour : MonoSingleton<BattleSceneBehaviour>
         m_PauseBattle = false;
     }
 
+    /// <summary>Layers the taps are cast against: loot on the map, and collectibles in the scenery.</summary>
+    public const string MapAwardLayer = "MapAward";
+    public const string ClickAwardLayer = "ClickAward";
+
     public override void Init()
     {
+        DefineLayer(MapAwardLayer, 8);
+        DefineLayer(ClickAwardLayer, 9);
         m_Listeners.Add(EventManager.OnLevelStart.Subscribe(OnLevelStart));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
         m_Listeners.Add(EventManager.MapAwardCollectOver.Subscribe(OnMapEventOver));
+    }
+
+    /// <summary>Names a layer the game needs when the scene has not, in its usual place or the first free one.</summary>
+    private void DefineLayer(string name, int preferred)
+    {
+        var layers = World.Layers;
+        if (layers.NameToLayer(name) >= 0) return;
+        int slot = layers.LayerToName(preferred).Length == 0 ? preferred : -1;
+        for (int i = 6; slot < 0 && i < Engine.Core.LayerTable.Count; i++)
+            if (layers.LayerToName(i).Length == 0) slot = i;
+        if (slot >= 0) layers.Define(slot, name);
     }
 
     protected override void OnDestroyed()
@@ -183,7 +200,7 @@ public partial class BattleSceneBehaviour : MonoSingleton<BattleSceneBehaviour>
         foreach (var fighter in m_NeedDownMonster)
         {
             if (fighter == null) continue;
-            fighter.SetNavigationAgent(false);
+            fighter.SetNavMeshAgent(false);
             float speed = fighter.SceneObject.Name.Contains("ZezuvUdev", StringComparison.Ordinal) ? 1f : 0.6f;
             fighter.Transform.Position -= new Vector3(0f, dt * speed, 0f);
         }

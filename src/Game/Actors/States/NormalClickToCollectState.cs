@@ -22,6 +22,19 @@ public class NormalClickToCollectState : NormalState
 
     private FightBehaviour? Other => IsBoy ? GirlBehaviour.BattlePlayer : PlayerBehaviour.BattlePlayer;
 
+    private void ShowArrow(bool show)
+    {
+        var controller = BattleSceneBehaviour.Instance;
+        var arrow = IsBoy ? controller.BoyClickArrow : controller.GirlClickArrow;
+        if (arrow != null && arrow.ActiveSelf != show) arrow.SetActive(show);
+    }
+
+    /// <summary>A pooled effect at a point, back in its pool after 2 s.</summary>
+    private static void Effect(string name, Vector3 position)
+    {
+        ResLoader.Get(name, position, Quaternion.Identity, null, false)?.ReturnThis(2.0f);
+    }
+
     public override void OnEnter(FightBehaviour holder)
     {
         base.OnEnter(holder);
@@ -32,6 +45,7 @@ public class NormalClickToCollectState : NormalState
         m_WaitForCollect = false;
         var other = Other;
         if (other != null && other.CurAIState is not NormalClickToCollectState) other.SwitchToState(AIStateTypeEnum.MoveToAnother);
+        ShowArrow(true);
         m_Listener = EventManager.ClickAwardCollectOver.Subscribe(CollectOver);
     }
 
@@ -49,21 +63,31 @@ public class NormalClickToCollectState : NormalState
         if (m_Holder.DistanceTo(m_TargetPos) >= 1.8f) return this;
         m_WaitForCollect = true;
         m_Holder.StopMove();
+        ShowArrow(false);
         string name = m_TargetObj?.Name ?? "";
         if (name.Contains("herb", StringComparison.Ordinal))
         {
+            if (Map.Instance.CurMapInfo?.MapType == MapTypeEnum.Grass) Effect("effects_mushroom_01", m_TargetPos);
             m_TargetObj?.SetActive(false);
             m_Holder.PlayAnimation("AttackReady", false);
             m_Holder.m_HPAttribute?.CurePercent(0.1f);
+            Effect("skill_cure_02", m_Holder.Transform.Position);
             var other = Other;
             if (other != null && other.CurAIState is NormalClickToCollectState)
                 return m_Holder.GetAIState(AIStateTypeEnum.MoveToAnother) ?? this;
             other?.SwitchToState(AIStateTypeEnum.NormalMove);
             return m_Holder.GetAIState(AIStateTypeEnum.NormalMove) ?? this;
         }
-        if (m_TargetObj != null) EventManager.ClickAward.BroadCastEvent(m_TargetObj, IsBoy);
-        m_Holder.PlayAnimation("Collect02", false);
-        return this;
+        if (name.Contains("mushroom", StringComparison.Ordinal) || name.Contains("carrion", StringComparison.Ordinal) ||
+            name.Contains("deadwood", StringComparison.Ordinal) || name.Contains("bole", StringComparison.Ordinal))
+        {
+            if (m_TargetObj != null) EventManager.ClickAward.BroadCastEvent(m_TargetObj, IsBoy);
+            Effect("effects_mushroom_01", m_TargetPos);
+            m_Holder.PlayAnimation("Collect02", false);
+            return this;
+        }
+        // Nothing the scripts would answer for: waiting would never end, so the actor closes up again.
+        return m_Holder.GetAIState(AIStateTypeEnum.MoveToAnother) ?? this;
     }
 
     public void CollectOver(bool isBoy)
@@ -75,5 +99,6 @@ public class NormalClickToCollectState : NormalState
     {
         m_Listener?.Release();
         m_Listener = null;
+        ShowArrow(false);
     }
 }
