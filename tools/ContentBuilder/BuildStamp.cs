@@ -25,6 +25,7 @@ public static class BuildStamp
         Add(typeof(Engine.Content.ContentSystem).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(version);
         Add("sounds " + Sounds.SoundGenerator.Version);
+        Add("models " + Models.ModelBuild.Version);
         // Added only when on, so that the stamps of plain builds stay as they were.
         if (scrambleTables) Add("scrambled tables " + GameFramwork.TableScrambler.ShippedKey);
         if (Directory.Exists(contentDirectory))

@@ -38,6 +38,9 @@ public static class ContentBuild
         }
 
         var assets = SourceScanner.Scan(content, report.Errors);
+        // Model descriptions are not shipped; what they make is.
+        assets.RemoveAll(a => a.TopFolder == Models.ModelLibrary.Folder);
+        assets.AddRange(Models.ModelBuild.Generate(content, report.Errors));
         assets.AddRange(ScriptAssets.For(options.ScriptAssembly, report.Errors));
         var builtIns = SourceScanner.Scan(content, report.Errors, builtIn: true);
         progress?.WriteLine($"Checking {assets.Count} assets and {builtIns.Count} built-in resources in {content}");
@@ -108,7 +111,7 @@ public static class ContentBuild
     /// may be scrambled, everything else goes in as it is.</summary>
     private static (SourceAsset Asset, byte[]? Bytes) EntryOf(SourceAsset asset, BuildOptions options, List<BuildError> errors)
     {
-        byte[] bytes = File.ReadAllBytes(asset.FullPath);
+        byte[] bytes = asset.ReadBytes();
         if (asset.Kind == AssetKinds.Sound &&
             asset.Entry.EndsWith(Sounds.SoundGenerator.DescriptionExtension, StringComparison.OrdinalIgnoreCase))
         {

@@ -45,7 +45,17 @@ public sealed class ContentValidator
                     $"the built-in name \"{asset.Address}\" is already used by {builtInNames[asset.Address].RelativePath}"));
         }
 
-        foreach (var asset in assets) CheckFile(asset, m_ByAddress);
+        // Meshes are the bulk of the generated models and are read independently of everything else: side by side,
+        // their faults joined in the assets' order.
+        var meshes = assets.Where(a => a.Kind == AssetKinds.Mesh).ToList();
+        var meshErrors = new List<BuildError>[meshes.Count];
+        Parallel.For(0, meshes.Count, i =>
+        {
+            meshErrors[i] = new List<BuildError>();
+            DescriptionValidator.Check(meshes[i], meshes[i].ReadBytes(), (address, type) => Placeholder(address, type, m_ByAddress), meshErrors[i]);
+        });
+        foreach (var found in meshErrors) m_Errors.AddRange(found);
+        foreach (var asset in assets.Where(a => a.Kind != AssetKinds.Mesh)) CheckFile(asset, m_ByAddress);
         foreach (var asset in builtIns) CheckFile(asset, builtInNames);
     }
 
@@ -53,11 +63,11 @@ public sealed class ContentValidator
     {
         if (DescriptionValidator.Handles(asset.Kind))
         {
-            DescriptionValidator.Check(asset, File.ReadAllBytes(asset.FullPath), (address, type) => Placeholder(address, type, known), m_Errors);
+            DescriptionValidator.Check(asset, asset.ReadBytes(), (address, type) => Placeholder(address, type, known), m_Errors);
             return;
         }
         if (asset.Kind is not (AssetKinds.Template or AssetKinds.Scene or AssetKinds.Json)) return;
-        byte[] bytes = File.ReadAllBytes(asset.FullPath);
+        byte[] bytes = asset.ReadBytes();
         if (asset.Kind == AssetKinds.Json)
         {
             try

@@ -7,4 +7,10 @@ namespace ContentBuilder;
 /// kind ("templates").
 /// </summary>
 public sealed record SourceAsset(string FullPath, string RelativePath, string TopFolder, string Bundle, string Entry,
-    string Address, IReadOnlyList<string> Labels, string Kind);
+    string Address, IReadOnlyList<string> Labels, string Kind)
+{
+    /// <summary>The bytes of a generated asset (a model's mesh, clip, template), which has no file of its own.</summary>
+    public byte[]? Bytes { get; init; }
+
+    public byte[] ReadBytes() => Bytes ?? File.ReadAllBytes(FullPath);
+}

@@ -66,7 +66,7 @@ def event(type_name, kind_name, look):
                           "children": [{"name": "Look", "position": [0, size / 2, 2], "scale": [size, size, size],
                                         "components": [renderer(mesh, colour, type_name + kind_name)]}]})
         groups.append({"name": f"Group{g}", "components": [{"type": "GameFramwork.EventGroup"}], "children": items})
-    return tile(f"{type_name}{kind_name}", type_name, "GameFramwork.EventTriggerInfo", groups, path=True)
+    return tile(f"{type_name}{kind_name}Event", type_name, "GameFramwork.EventTriggerInfo", groups, path=True)
 
 
 def map_templates():
@@ -77,8 +77,8 @@ def map_templates():
         write(f"{folder}/{type_name}Path.json", tile(f"{type_name}Path", type_name, path=True))
         prefab_rows.append({"Sid": sid, "Path": f"{type_name}Path", "MapEventType": 0, "MapType": t}); sid += 1
         for value, kind_name, look in KINDS:
-            write(f"{folder}/{type_name}{kind_name}.json", event(type_name, kind_name, look))
-            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{kind_name}", "MapEventType": value, "MapType": t}); sid += 1
+            write(f"{folder}/{type_name}{kind_name}Event.json", event(type_name, kind_name, look))
+            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{kind_name}Event", "MapEventType": value, "MapType": t}); sid += 1
         for size in ORNAMENTS:
             w, h = size.split(",")
             write(f"{folder}/{type_name}Ornament{w}x{h}.json", ornament(type_name, size))
@@ -105,29 +105,24 @@ CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, 
 
 def party():
     for name in ["Boy", "Girl", "Pet"]:
-        write(f"controllers/Party/{name}Controller.json", {
-            "name": f"{name}Controller", "default": "AttackReady",
+        write(f"controllers/Party/{name}ActorController.json", {
+            "name": f"{name}ActorController", "default": "AttackReady",
             "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]})
     looks = {"Boy": ("GameFramwork.PlayerBehaviour", "#3d6fd1", 1.0), "Girl": ("GameFramwork.GirlBehaviour", "#d14f8a", 0.9),
              "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
     write("templates/Actors/folder.json", {"labels": ["Actors"]})
     for name, (cls, colour, height) in looks.items():
-        write(f"templates/Actors/{name}.json", {
-            "name": name,
+        write(f"templates/Actors/{name}Actor.json", {
+            "name": f"{name}Actor",
             "components": [{"type": cls},
                            {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
-                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}Controller"}}],
+                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}}],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]})
-    for tool, colour in [("Weapon_Axe01", "#8a6a3a"), ("Weapon_Axe02", "#6a6a6a"), ("Weapon_Fish", "#c9b27a")]:
-        write(f"templates/Actors/{tool}.json", {
-            "name": tool, "components": [{"type": "GameFramwork.Returnable"}],
-            "children": [{"name": "Look", "position": [0.4, 1, 0.3], "scale": [0.1, 0.8, 0.1],
-                          "components": [renderer("Cube", colour, tool)]}]})
     write("tables/Character.json", [
-        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4},
-        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4}])
-    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "Radius": 0.3}])
+        {"Sid": 1, "Path": "BoyActor", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4},
+        {"Sid": 2, "Path": "GirlActor", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4}])
+    write("tables/Monster.json", [{"Sid": 1, "Path": "PetActor", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "Radius": 0.3}])
 
 
 def levels():
