@@ -57,7 +57,8 @@ public sealed class LevelFlow
         }));
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
-        int saved = ToolKit.GetInt(Player.GetKey(LevelKey));
+        // The save's level when there is a save, else the one kept in the preferences.
+        int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
         int pending = 1 + EventTools.Length;
         void Ready()
@@ -122,6 +123,7 @@ public sealed class LevelFlow
         GirlBehaviour.BattlePlayer?.ResetLife();
         Player.ReturnIndex = 0;
         ToolKit.SetInt(Player.GetKey(LevelKey), next);
+        Save.SaveManager.Current?.OnLevelEnd(CurLevel, win);
         TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
     }
 
