@@ -35,13 +35,25 @@ def ground(colour, name, w=1, h=1):
              "components": [renderer("Plane", colour, name + "Ground")]}]
 
 
-def tile(name, type_name, pooled="GameFramwork.Returnable", children=None, w=1, h=1, path=False):
+def tile(name, type_name, pooled="GameFramwork.Returnable", children=None, w=1, h=1, path=False, model=None):
+    """A map template; with a generated model (`model`) it wears that model instead of its own primitive looks."""
     tag, look = ground(PATH_COLOUR[type_name] if path else GROUND[type_name], type_name + ("Path" if path else ""), w, h)
-    return {"name": name, "components": [{"type": pooled}] + tag, "children": look + (children or [])}
+    components = [{"type": pooled}] + tag
+    if model:
+        components.append({"type": "GameFramwork.TemplateLook", "fields": {"Look": model}})
+        look = []
+    return {"name": name, "components": components, "children": look + (children or [])}
 
 
-def ornament(type_name, size):
+# Generated ornament models by footprint; footprints without one keep the primitive look.
+ORNAMENT_MODELS = {"1,1": ["Trees", "Meadow", "Rocks"], "1,2": ["Grove1x2"], "2,1": ["Pond2x1"], "2,2": ["Hill2x2"],
+                   "3,3": ["Forest3x3"]}
+
+
+def ornament(type_name, size, model=None):
     w, h = map(int, size.split(","))
+    if model:
+        return tile(f"{type_name}{model}Ornament", type_name, w=w, h=h, model=f"{type_name}{model}")
     props = []
     for i in range(w):
         for j in range(h):
@@ -62,11 +74,10 @@ def event(type_name, kind_name, look):
         items = []
         for k, (x, z) in enumerate(points):
             items.append({"name": f"Item{k}", "position": [x, 0, z],
-                          "components": [{"type": "GameFramwork.EventItem"}],
-                          "children": [{"name": "Look", "position": [0, size / 2, 2], "scale": [size, size, size],
-                                        "components": [renderer(mesh, colour, type_name + kind_name)]}]})
+                          "components": [{"type": "GameFramwork.EventItem"}]})
         groups.append({"name": f"Group{g}", "components": [{"type": "GameFramwork.EventGroup"}], "children": items})
-    return tile(f"{type_name}{kind_name}Event", type_name, "GameFramwork.EventTriggerInfo", groups, path=True)
+    return tile(f"{type_name}{kind_name}Event", type_name, "GameFramwork.EventTriggerInfo", groups, path=True,
+                model=f"{type_name}{kind_name}")
 
 
 def map_templates():
@@ -74,15 +85,18 @@ def map_templates():
     for t, type_name in TYPES.items():
         folder = f"templates/Maps/{type_name}"
         write(f"{folder}/folder.json", {"labels": [type_name]})
-        write(f"{folder}/{type_name}Path.json", tile(f"{type_name}Path", type_name, path=True))
-        prefab_rows.append({"Sid": sid, "Path": f"{type_name}Path", "MapEventType": 0, "MapType": t}); sid += 1
+        for road in ["Road", "Road2"]:
+            write(f"{folder}/{type_name}{road}Path.json", tile(f"{type_name}{road}Path", type_name, path=True, model=f"{type_name}{road}"))
+            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{road}Path", "MapEventType": 0, "MapType": t}); sid += 1
         for value, kind_name, look in KINDS:
             write(f"{folder}/{type_name}{kind_name}Event.json", event(type_name, kind_name, look))
             prefab_rows.append({"Sid": sid, "Path": f"{type_name}{kind_name}Event", "MapEventType": value, "MapType": t}); sid += 1
-        for size in ORNAMENTS:
+        for size in sorted(set(ORNAMENTS) | set(ORNAMENT_MODELS)):
             w, h = size.split(",")
-            write(f"{folder}/{type_name}Ornament{w}x{h}.json", ornament(type_name, size))
-            prefab_rows.append({"Sid": sid, "Path": f"{type_name}Ornament{w}x{h}", "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
+            for model in ORNAMENT_MODELS.get(size, [None]):
+                name = f"{type_name}{model}Ornament" if model else f"{type_name}Ornament{w}x{h}"
+                write(f"{folder}/{name}.json", ornament(type_name, size, model))
+                prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
     write("tables/MapPrefabInfo.json", prefab_rows)
 
 
