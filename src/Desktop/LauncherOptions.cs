@@ -16,7 +16,8 @@ public sealed class LauncherOptions
           --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
                              failed (scripts, tables or the main scene could not be loaded) or has not
                              started within the limit
-          --start-limit S    seconds of real time --until-game-start waits (default 60)
+          --start-limit S    seconds of real time --until-game-start waits (default 60); --play-levels waits as
+                             long for the start and again for its first level
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
           --persistent DIR   persistent data directory (default: the user's data directory for the game)
           --scene PATH       the first scene's file (default: scenes/Start.json beside the executable); a

@@ -105,7 +105,7 @@ using (host)
             Console.Error.WriteLine(outcome);
             return 1;
         }
-        bool played = watch.RunLevels(options.PlayLevels, options.LevelLimitSeconds, out outcome);
+        bool played = watch.RunLevels(options.PlayLevels, options.LevelLimitSeconds, options.StartLimitSeconds, out outcome);
         (played ? Console.Out : Console.Error).WriteLine(outcome);
         if (!played) return 1;
     }
