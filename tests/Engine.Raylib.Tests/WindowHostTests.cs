@@ -124,6 +124,11 @@ public sealed class WindowHostTests : IDisposable
                 if (!Near(canvasShot.GetPixel(x, y), titleShot.GetPixel(x, y))) differing++;
             Assert.True(differing > titleShot.Width * titleShot.Height / 64 / 10, "the title screen looks like the start canvas");
 
+            // The scripts have started the level loop meanwhile; its map and party are kept across scene loads and
+            // stand where the gallery's figures stand, so they are put away before the gallery is shown.
+            GameFramwork.Player.IsGameStart = false;
+            host.World.FindFirst<GameFramwork.Map>()?.SceneObject.SetActive(false);
+            host.World.FindFirst<GameFramwork.BattleSceneBehaviour>()?.SceneObject.SetActive(false);
             GalleryChecks.FiguresMoveAndTheDeviceSkinsAsTheCpuDoes(host, m_Directory);
         }
     }

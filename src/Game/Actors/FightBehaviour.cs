@@ -279,7 +279,9 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
 
     public bool IsMove => m_MeshAgent != null && m_MeshAgent.Enabled && !m_MeshAgent.IsStopped;
 
-    public bool TargetIsNullOrDie => Target == null || Target.IsDie || Target.IsPet;
+    public bool TargetIsNullOrDie =>
+        Target == null || Target.IsDie || Target.IsPet ||
+        (this is PlayerBehaviour && Target.CurAIState is HitBackState && BattleSceneBehaviour.Defenders.Count > 1);
 
     public virtual bool SetTarget(FightBehaviour? target)
     {

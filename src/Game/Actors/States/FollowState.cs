@@ -12,34 +12,48 @@ public abstract class FollowState : NormalState
     public override void OnEnter(FightBehaviour holder)
     {
         base.OnEnter(holder);
-        holder.RestartMove(true);
-        holder.PlayAnimation("Run", false);
-        m_TargetPos = GetTargetPos();
-        holder.SetDestination(m_TargetPos);
-        holder.SetAgentUpdateRotation(true);
+        m_TargetPos = Start(holder, GetTargetPos());
     }
 
     public override AIState? OnUpdate()
     {
-        var point = GetTargetPos();
-        if (Vector3.Distance(point, m_TargetPos) >= Setting.GirlDistanceFromPlayer)
-        {
-            m_TargetPos = point;
-            m_Holder.SetDestination(point);
-            m_Holder.RestartMove(true);
-            m_Holder.PlayAnimation("Run", false);
-        }
-        else if (m_Holder.DistanceTo(m_TargetPos) < 0.5f)
-        {
-            m_Holder.PlayAnimation("AttackReady", false);
-            m_Holder.StopMove();
-        }
+        m_TargetPos = Step(m_Holder, m_TargetPos, GetTargetPos());
         return this;
     }
 
-    public override void OnExit()
+    public override void OnExit() => Stop(m_Holder);
+
+    /// <summary>Starts the run to <paramref name="point"/>; answers the stored target.</summary>
+    internal static Vector3 Start(FightBehaviour holder, Vector3 point)
     {
-        m_Holder.StopMove();
-        m_Holder.SetAgentUpdateRotation(false);
+        holder.RestartMove(true);
+        holder.PlayAnimation("Run", false);
+        holder.SetDestination(point);
+        holder.SetAgentUpdateRotation(true);
+        return point;
+    }
+
+    /// <summary>One step: a moved follow point is run to again; near the stored target the actor stops. Answers the stored target.</summary>
+    internal static Vector3 Step(FightBehaviour holder, Vector3 target, Vector3 point)
+    {
+        if (Vector3.Distance(point, target) >= Setting.GirlDistanceFromPlayer)
+        {
+            holder.SetDestination(point);
+            holder.RestartMove(true);
+            holder.PlayAnimation("Run", false);
+            return point;
+        }
+        if (holder.DistanceTo(target) < 0.5f)
+        {
+            holder.PlayAnimation("AttackReady", false);
+            holder.StopMove();
+        }
+        return target;
+    }
+
+    internal static void Stop(FightBehaviour holder)
+    {
+        holder.StopMove();
+        holder.SetAgentUpdateRotation(false);
     }
 }

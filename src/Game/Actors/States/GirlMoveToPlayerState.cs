@@ -3,20 +3,28 @@ using System.Numerics;
 namespace GameFramwork;
 
 /// <summary>The girl closing up on the boy, to her place beside him.</summary>
-public class GirlMoveToPlayerState : FollowState
+public class GirlMoveToPlayerState : GirlNormalState
 {
-    public GirlBehaviour? m_GirlBehaviour;
+    public Vector3 m_TargetPos;
 
-    public override void OnEnter(FightBehaviour holder)
-    {
-        m_GirlBehaviour = holder as GirlBehaviour;
-        base.OnEnter(holder);
-    }
-
-    public override Vector3 GetTargetPos()
+    public Vector3 GetTargetPos()
     {
         var boy = PlayerBehaviour.BattlePlayer;
         if (boy == null) return m_Holder.Transform.Position;
         return boy.Transform.Position + (m_GirlBehaviour?.GetOffset() ?? Vector3.Zero);
     }
+
+    public override void OnEnter(FightBehaviour holder)
+    {
+        base.OnEnter(holder);
+        m_TargetPos = FollowState.Start(holder, GetTargetPos());
+    }
+
+    public override AIState? OnUpdate()
+    {
+        m_TargetPos = FollowState.Step(m_Holder, m_TargetPos, GetTargetPos());
+        return this;
+    }
+
+    public override void OnExit() => FollowState.Stop(m_Holder);
 }
