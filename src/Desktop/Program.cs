@@ -49,12 +49,14 @@ using (host)
 {
     StreamWriter? traceFile = null;
     EventTrace? trace = null;
+    HitTrace? hits = null;
     if (options.TracePath is not null)
     {
         try
         {
             traceFile = new StreamWriter(options.TracePath, append: false, new System.Text.UTF8Encoding(false));
             trace = new EventTrace(host.World, traceFile);
+            hits = new HitTrace(host.World, traceFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,6 +66,7 @@ using (host)
     }
     using var traceFileScope = traceFile;
     using var traceScope = trace;
+    using var hitScope = hits;
     if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
