@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Animation;
@@ -17,7 +18,7 @@ public class AnimationBench
     private const int Figures = 50, Bones = 25, Frames = 30;
     private HeadlessHost m_Host = null!;
     private AnimationSystem m_System = null!;
-    private readonly List<SkinnedMeshRenderer> m_Renderers = new();
+    private readonly List<SkinnedRenderer> m_Renderers = new();
     private readonly Matrix4x4[] m_Matrices = new Matrix4x4[Bones];
     private Vector3[] m_Positions = [];
     private Vector3[] m_Normals = [];
@@ -41,11 +42,11 @@ public class AnimationBench
         for (int b = 0; b < Bones; b++)
         {
             var keys = new Quaternion[Frames + 1];
-            for (int f = 0; f <= Frames; f++) keys[f] = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(f * MathF.Tau / Frames + b) * 0.4f);
+            for (int f = 0; f <= Frames; f++) keys[f] = Quaternion.CreateFromAxisAngle(Axes.Forward, MathF.Sin(f * MathF.Tau / Frames + b) * 0.4f);
             tracks[b] = new AnimationTrack(paths[b], null, keys, null);
         }
         var clip = new AnimationClip("Sway", Frames, true, tracks);
-        var controller = new AnimatorController("Bench", [new AnimatorControllerState("Sway", clip)]);
+        var controller = new AnimationController("Bench", [new AnimationControllerState("Sway", clip)]);
 
         // 400 vertices, each on two neighbouring bones.
         const int vertices = 400;
@@ -56,7 +57,7 @@ public class AnimationBench
             positions[v] = new Vector3(v % 7 * 0.01f, v * 0.01f, 0);
             weights[v] = new BoneWeights(v % Bones, 0.7f, (v + 1) % Bones, 0.3f);
         }
-        var mesh = new MeshAsset("Bench", new MeshData(positions, Enumerable.Repeat(Vector3.UnitY, vertices).ToArray(),
+        var mesh = new MeshAsset("Bench", new MeshData(positions, Enumerable.Repeat(Axes.Up, vertices).ToArray(),
             new Vector2[vertices], new ushort[] { 0, 1, 2 }), new MeshSkin(bones, weights));
         m_Positions = new Vector3[vertices];
         m_Normals = new Vector3[vertices];
@@ -72,7 +73,7 @@ public class AnimationBench
                 made[i].LocalPosition = bones[i].Position;
             }
             figure.AddComponent<Animator>().Controller = controller;
-            var renderer = figure.AddComponent<SkinnedMeshRenderer>();
+            var renderer = figure.AddComponent<SkinnedRenderer>();
             renderer.Mesh = mesh;
             renderer.RootBone = made[0];
             m_Renderers.Add(renderer);

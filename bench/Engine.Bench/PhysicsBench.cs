@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
@@ -85,7 +86,7 @@ public class PhysicsBench
     public bool RaycastAfterAMove()
     {
         var mover = m_Statics[1].Transform;
-        mover.Position += (m_Next & 1) == 0 ? Vector3.UnitX : -Vector3.UnitX;
+        mover.Position += (m_Next & 1) == 0 ? Axes.Right : -Axes.Right;
         var ray = m_Rays[m_Next++ & 63];
         return m_Physics.Raycast(ray, out _, 1000f, 4096 | 1);
     }

@@ -59,7 +59,7 @@ public class LevelBench
         // The party's controllers, by address, as the content would give them.
         var options = new TemplateReadOptions
         {
-            AssetResolver = (address, _) => Engine.Animation.AnimatorControllerReader.Read(
+            AssetResolver = (address, _) => Engine.Animation.AnimationControllerReader.Read(
                 File.ReadAllBytes(Path.Combine(content, "controllers", "Party", address + ".json")), address, address),
         };
         foreach (var name in new[] { "BoyActor", "GirlActor", "PetActor" })

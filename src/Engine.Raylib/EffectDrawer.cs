@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Effects;
@@ -48,8 +49,8 @@ internal sealed class EffectDrawer : IDisposable
         m_Blend = EngineBlend.Alpha;
         Raylib_cs.Raylib.BeginShaderMode(m_Shader);
         var rotation = camera.Transform.Rotation;
-        m_Right = Vector3.Transform(Vector3.UnitX, rotation);
-        m_Up = Vector3.Transform(Vector3.UnitY, rotation);
+        m_Right = Vector3.Transform(Axes.Right, rotation);
+        m_Up = Vector3.Transform(Axes.Up, rotation);
         m_Eye = camera.Transform.Position;
     }
 

@@ -144,9 +144,9 @@ public sealed unsafe partial class RaylibRenderBackend
         var rotation = camera.Transform.Rotation;
         float tanY = MathF.Tan((camera.Orthographic ? 60f : Math.Clamp(camera.FieldOfView, 1f, 179f)) * MathF.PI / 360f);
         SetVec2(m_Sky, m_SkyLoc.Viewport, new Vector2(width, height));
-        SetVec3(m_Sky, m_SkyLoc.Right, Vector3.Transform(Vector3.UnitX, rotation));
+        SetVec3(m_Sky, m_SkyLoc.Right, Vector3.Transform(Axes.Right, rotation));
         SetVec3(m_Sky, m_SkyLoc.Up, Vector3.Transform(Axes.Up, rotation));
-        SetVec3(m_Sky, m_SkyLoc.Forward, Vector3.Transform(Vector3.UnitZ, rotation));
+        SetVec3(m_Sky, m_SkyLoc.Forward, Vector3.Transform(Axes.Forward, rotation));
         SetVec2(m_Sky, m_SkyLoc.Tan, new Vector2(tanY * width / height, tanY));
         SetVec3(m_Sky, m_SkyLoc.Top, top.ToVector3());
         SetVec3(m_Sky, m_SkyLoc.Horizon, horizon.ToVector3());

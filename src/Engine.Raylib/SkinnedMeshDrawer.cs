@@ -9,9 +9,9 @@ using NativeMaterial = Raylib_cs.Material;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the world's <see cref="SkinnedMeshRenderer"/>s for one camera, skinned on the graphics device: each mesh
+/// Draws the world's <see cref="SkinnedRenderer"/>s for one camera, skinned on the graphics device: each mesh
 /// asset is uploaded once (with its vertex colours, bone indices and weights), and each frame only the bone
-/// matrices (<see cref="SkinnedMeshRenderer.ComputeSkinMatrices"/>) go to the device. A mesh without a skin is one
+/// matrices (<see cref="SkinnedRenderer.ComputeSkinMatrices"/>) go to the device. A mesh without a skin is one
 /// bone: the renderer's transform. Called by the backend inside a camera's pass, with its depth and culling set.
 /// Window thread only.
 /// </summary>

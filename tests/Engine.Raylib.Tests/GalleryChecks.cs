@@ -39,7 +39,7 @@ internal static class GalleryChecks
 
         var camera = Camera.Main!;
         int moved = 0, movedElsewhere = 0;
-        var boxes = gallery.Models.Select(m => ScreenBox(camera, m.GetComponent<SkinnedMeshRenderer>()!)).ToList();
+        var boxes = gallery.Models.Select(m => ScreenBox(camera, m.GetComponent<SkinnedRenderer>()!)).ToList();
         for (int y = 0; y < second.Height; y += 2)
         for (int x = 0; x < second.Width; x += 2)
         {
@@ -51,7 +51,7 @@ internal static class GalleryChecks
         Assert.True(movedElsewhere < moved / 10, $"{movedElsewhere} pixels changed away from the figures, {moved} around them");
 
         // The tube's tip (the centre of its top cap) where the CPU skinning puts it is drawn in the tube's red.
-        var tube = gallery.Models.Single(m => m.Name.StartsWith("BendingTube")).GetComponent<SkinnedMeshRenderer>()!;
+        var tube = gallery.Models.Single(m => m.Name.StartsWith("BendingTube")).GetComponent<SkinnedRenderer>()!;
         var skinned = Skin(tube);
         var tip = Vector3.Zero;
         int count = 0;
@@ -70,7 +70,7 @@ internal static class GalleryChecks
         return TextureFiles.FromPng(File.ReadAllBytes(path))!;
     }
 
-    private static Vector3[] Skin(SkinnedMeshRenderer renderer)
+    private static Vector3[] Skin(SkinnedRenderer renderer)
     {
         var matrices = new Matrix4x4[renderer.Mesh!.Skin!.Bones.Length];
         renderer.ComputeSkinMatrices(matrices);
@@ -85,7 +85,7 @@ internal static class GalleryChecks
         public bool Contains(Vector2 p) => p.X >= Min.X && p.Y >= Min.Y && p.X <= Max.X && p.Y <= Max.Y;
     }
 
-    private static Box ScreenBox(Camera camera, SkinnedMeshRenderer renderer)
+    private static Box ScreenBox(Camera camera, SkinnedRenderer renderer)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

@@ -27,7 +27,7 @@ internal static class DescriptionValidator
                     AnimationClipReader.Read(bytes, asset.RelativePath, name);
                     break;
                 case AssetKinds.Controller:
-                    AnimatorControllerReader.Read(bytes, asset.RelativePath, name, options);
+                    AnimationControllerReader.Read(bytes, asset.RelativePath, name, options);
                     break;
                 default:
                     MeshFileReader.Read(bytes, asset.RelativePath, name, options);

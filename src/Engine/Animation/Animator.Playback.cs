@@ -6,7 +6,7 @@ namespace Engine.Animation;
 public sealed partial class Animator
 {
     // What the tables below were built for; differs from Controller after an assignment until the next bind.
-    private AnimatorController? m_Bound;
+    private AnimationController? m_Bound;
     private AnimationStateBehaviour[][] m_Behaviours = [];
     private readonly Dictionary<AnimationClip, Transform?[]> m_Bindings = new(ReferenceEqualityComparer.Instance);
     private int[] m_Parameters = [];
@@ -47,20 +47,20 @@ public sealed partial class Animator
         m_Behaviours = new AnimationStateBehaviour[states.Count][];
         for (int i = 0; i < states.Count; i++)
         {
-            var specs = states[i].Behaviours;
-            var made = new List<AnimationStateBehaviour>(specs.Length);
-            foreach (var spec in specs)
+            var behaviourSpecs = states[i].Behaviours;
+            var made = new List<AnimationStateBehaviour>(behaviourSpecs.Length);
+            foreach (var behaviourSpec in behaviourSpecs)
             {
                 try
                 {
-                    var behaviour = spec.Create();
+                    var behaviour = behaviourSpec.Create();
                     behaviour.Animator = this;
                     behaviour.StateName = states[i].Name;
                     made.Add(behaviour);
                 }
                 catch (Exception e)
                 {
-                    World.Log.Error($"Animator of {Name}: the behaviour {spec.Type.Name} of state \"{states[i].Name}\" cannot be made: {e.Message}", this);
+                    World.Log.Error($"Animator of {Name}: the behaviour {behaviourSpec.Type.Name} of state \"{states[i].Name}\" cannot be made: {e.Message}", this);
                 }
             }
             m_Behaviours[i] = made.ToArray();

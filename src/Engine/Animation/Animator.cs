@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on its object's transform tree (one layer). Play requests
+/// Plays an <see cref="AnimationController"/> on its object's transform tree (one layer). Play requests
 /// (<see cref="Play(string)"/>, <see cref="CrossFade"/>, <see cref="Play(string, int, float)"/>) are queued and
 /// applied at the end of the frame; when several come in one frame only the last one plays. Every frame, in the
 /// animation slot, the current state's time advances by the scaled frame time × <see cref="Speed"/> × the
@@ -21,7 +21,7 @@ public sealed partial class Animator : Component
     /// effect at the next animation update or request: the state playing then is played again from its start in
     /// the new controller when it has a state of that name, else the new default state.
     /// </summary>
-    public AnimatorController? Controller;
+    public AnimationController? Controller;
 
     /// <summary>Multiplies the time of every state; 0 freezes the animator (fades included).</summary>
     public float Speed = 1f;
@@ -114,7 +114,7 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Replaces the controller now, playing the current state again in the new one (see <see cref="Controller"/>).</summary>
-    public void SetController(AnimatorController? controller)
+    public void SetController(AnimationController? controller)
     {
         Controller = controller;
         EnsureBound();

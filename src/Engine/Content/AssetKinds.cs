@@ -37,8 +37,8 @@ public static class AssetKinds
         Register(Font, typeof(TextAsset), static (entry, bytes, _) => new TextAsset(entry.Name, bytes));
         Register(Clip, typeof(Animation.AnimationClip),
             static (entry, bytes, _) => Animation.AnimationClipReader.Read(bytes, SourceOf(entry), entry.Name));
-        Register(Controller, typeof(Animation.AnimatorController),
-            static (entry, bytes, options) => Animation.AnimatorControllerReader.Read(bytes, SourceOf(entry), entry.Name, options));
+        Register(Controller, typeof(Animation.AnimationController),
+            static (entry, bytes, options) => Animation.AnimationControllerReader.Read(bytes, SourceOf(entry), entry.Name, options));
         Register(Mesh, typeof(MeshAsset),
             static (entry, bytes, options) => MeshFileReader.Read(bytes, SourceOf(entry), entry.Name, options));
     }

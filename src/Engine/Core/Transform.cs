@@ -161,9 +161,9 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Vector3.Transform(Axes.Forward, Rotation);
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Vector3.Transform(Axes.Right, Rotation);
 
     public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
@@ -352,7 +352,7 @@ public sealed class Transform : Component
         if (r.LengthSquared() < 1e-12f)
         {
             // Looking straight along the up axis: pick any right axis perpendicular to forward.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
+            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Axes.Right : Axes.Forward, f);
             r = Vector3.Cross(r, f);
         }
         r = Vector3.Normalize(r);
@@ -370,8 +370,8 @@ public sealed class Transform : Component
     {
         const float toRad = MathF.PI / 180f;
         var yaw = Quaternion.CreateFromAxisAngle(Axes.Up, degrees.Y * toRad);
-        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * toRad);
-        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * toRad);
+        var pitch = Quaternion.CreateFromAxisAngle(Axes.Right, degrees.X * toRad);
+        var roll = Quaternion.CreateFromAxisAngle(Axes.Forward, degrees.Z * toRad);
         return Quaternion.Normalize(yaw * pitch * roll);
     }
 

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 
@@ -260,11 +261,11 @@ public sealed class OrbitCamera : Component
         }
         else
         {
-            right = Vector3.Transform(Vector3.UnitX, rotation);
-            up = Vector3.Transform(Vector3.UnitY, rotation);
+            right = Vector3.Transform(Axes.Right, rotation);
+            up = Vector3.Transform(Axes.Up, rotation);
         }
         var centre = m_Centre + right * m_Pan.X + up * m_Pan.Y;
-        Transform.Position = centre - Vector3.Transform(Vector3.UnitZ, rotation) * m_Distance;
+        Transform.Position = centre - Vector3.Transform(Axes.Forward, rotation) * m_Distance;
     }
 
     /// <summary>

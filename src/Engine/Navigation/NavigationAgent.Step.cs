@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -210,6 +211,6 @@ public sealed partial class NavigationAgent
         float step = Sane(AngularSpeed) * MathF.PI / 180f * dt;
         float turn = MathF.Abs(delta) <= step ? delta : MathF.CopySign(step, delta);
         if (turn == 0f) return;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + turn);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, current + turn);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Physics;
 
@@ -113,7 +114,7 @@ internal sealed partial class WalkableGrid
             return;
         }
         if (!Matrix4x4.Invert(m, out var inverse)) return;
-        var up = Vector3.TransformNormal(Vector3.UnitY, inverse);
+        var up = Vector3.TransformNormal(Axes.Up, inverse);
         for (int z = z0; z <= z1; z++)
         for (int x = x0; x <= x1; x++)
         {

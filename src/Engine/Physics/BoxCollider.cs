@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Templates;
 
@@ -25,9 +26,9 @@ public sealed class BoxCollider : Collider
     private protected override bool UpdateWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
         m_WorldCenter = Vector3.Transform(Center, localToWorld);
-        m_AxisX = Vector3.Transform(Vector3.UnitX, rotation);
-        m_AxisY = Vector3.Transform(Vector3.UnitY, rotation);
-        m_AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        m_AxisX = Vector3.Transform(Axes.Right, rotation);
+        m_AxisY = Vector3.Transform(Axes.Up, rotation);
+        m_AxisZ = Vector3.Transform(Axes.Forward, rotation);
         m_Half = Vector3.Abs(Size * scale) * 0.5f;
         if (!(m_Half.X > 0f && m_Half.Y > 0f && m_Half.Z > 0f) || !Finite(m_Half) || !Finite(m_WorldCenter)) return false;
         var extents = Vector3.Abs(m_AxisX) * m_Half.X + Vector3.Abs(m_AxisY) * m_Half.Y + Vector3.Abs(m_AxisZ) * m_Half.Z;

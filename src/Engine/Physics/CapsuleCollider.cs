@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Templates;
 
@@ -58,7 +59,7 @@ public sealed class CapsuleCollider : Collider
         };
         m_WorldRadius = Radius * across;
         float half = MathF.Max(0f, Height * 0.5f * along - m_WorldRadius);
-        var localAxis = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        var localAxis = axis switch { 0 => Axes.Right, 1 => Axes.Up, _ => Axes.Forward };
         var center = Vector3.Transform(Center, localToWorld);
         var worldAxis = Vector3.Transform(localAxis, rotation);
         m_P0 = center - worldAxis * half;

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 
@@ -110,7 +111,7 @@ public sealed class Cloth : Component
         float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
         if (dot > 0.999999f) return Quaternion.Identity;
         var axis = Vector3.Cross(from, to);
-        if (axis.LengthSquared() < 1e-12f) axis = MathF.Abs(from.X) < 0.9f ? Vector3.Cross(from, Vector3.UnitX) : Vector3.Cross(from, Vector3.UnitY);
+        if (axis.LengthSquared() < 1e-12f) axis = MathF.Abs(from.X) < 0.9f ? Vector3.Cross(from, Axes.Right) : Vector3.Cross(from, Axes.Up);
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 }

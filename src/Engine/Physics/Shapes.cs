@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -195,7 +196,7 @@ internal static class Shapes
         depth = 0f;
         if (lengthSquared > sum * sum) return false;
         float length = MathF.Sqrt(lengthSquared);
-        normal = length > 1e-6f ? d / length : Vector3.UnitY;
+        normal = length > 1e-6f ? d / length : Axes.Up;
         depth = sum - length;
         return true;
     }

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 
@@ -187,7 +188,7 @@ public sealed class Camera : Component
         {
             float h = OrthographicSize;
             var origin = t.Position + Vector3.Transform(new Vector3(nx * h * aspect, ny * h, NearClip), rotation);
-            return new Ray(origin, Vector3.Transform(Vector3.UnitZ, rotation));
+            return new Ray(origin, Vector3.Transform(Axes.Forward, rotation));
         }
         float k = TanHalfFov();
         var direction = Vector3.Transform(new Vector3(nx * k * aspect, ny * k, 1f), rotation);
@@ -216,7 +217,7 @@ public sealed class Camera : Component
         var offset = worldPosition - t.Position;
         float distance = CullSpherically
             ? offset.Length()
-            : Vector3.Dot(offset, Vector3.Transform(Vector3.UnitZ, t.Rotation));
+            : Vector3.Dot(offset, Vector3.Transform(Axes.Forward, t.Rotation));
         return distance <= CullDistanceOf(layer);
     }
 

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -25,7 +26,7 @@ public static class MeshShading
                 n[b] += face;
                 n[c] += face;
             }
-            for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Axes.Up;
             return new MeshData(positions, n, uvs, indices) { Colors = colors };
         }
         int count = indices.Length;
@@ -38,7 +39,7 @@ public static class MeshShading
         for (int t = 0; t + 2 < count; t += 3)
         {
             var face = Vector3.Cross(positions[indices[t + 1]] - positions[indices[t]], positions[indices[t + 2]] - positions[indices[t]]);
-            face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.UnitY;
+            face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Axes.Up;
             for (int k = 0; k < 3; k++)
             {
                 int src = indices[t + k], dst = t + k;

@@ -67,11 +67,11 @@ public static class PrimitiveMeshes
 
     private static MeshData Cube(Builder b)
     {
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Axes.Right, -Axes.Right, Axes.Up, -Axes.Up, Axes.Forward, -Axes.Forward];
         foreach (var n in axes)
         {
             // Two axes spanning the face, chosen so the texture reads upright on the side faces.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Axes.Up, n);
+            var u = MathF.Abs(n.Y) > 0.5f ? Axes.Right : Vector3.Cross(Axes.Up, n);
             var v = Vector3.Cross(n, u);
             var centre = n * 0.5f;
             int i0 = b.Vertex(centre - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));

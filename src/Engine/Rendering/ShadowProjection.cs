@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -14,7 +15,7 @@ public static class ShadowProjection
     public static Matrix4x4 Fit(Camera camera, Vector3 lightDirection, float distance, int mapSize)
     {
         var t = camera.Transform;
-        var forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        var forward = Vector3.Transform(Axes.Forward, t.Rotation);
         var eye = t.Position;
         float half = MathF.Max(1f, distance * 0.5f);
         var focus = eye + forward * half;
@@ -29,8 +30,8 @@ public static class ShadowProjection
     /// <summary>A box of half-width <paramref name="radius"/> around <paramref name="focus"/>.</summary>
     public static Matrix4x4 Fit(Vector3 focus, Vector3 lightDirection, float radius, int mapSize)
     {
-        var f = lightDirection.LengthSquared() > 0f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
-        var up = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var f = lightDirection.LengthSquared() > 0f ? Vector3.Normalize(lightDirection) : -Axes.Up;
+        var up = MathF.Abs(f.Y) > 0.99f ? Axes.Forward : Axes.Up;
         var r = Vector3.Normalize(Vector3.Cross(up, f));
         var u = Vector3.Cross(f, r);
         // Snap the focus to the texel grid in the light's plane.

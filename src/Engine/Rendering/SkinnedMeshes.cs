@@ -2,10 +2,10 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>The enabled <see cref="SkinnedMeshRenderer"/>s of one world in creation order, for the backend that draws them.</summary>
+/// <summary>The enabled <see cref="SkinnedRenderer"/>s of one world in creation order, for the backend that draws them.</summary>
 public sealed class SkinnedMeshes
 {
-    private readonly List<SkinnedMeshRenderer> m_Renderers = new();
+    private readonly List<SkinnedRenderer> m_Renderers = new();
 
     private SkinnedMeshes()
     {
@@ -13,9 +13,9 @@ public sealed class SkinnedMeshes
 
     public static SkinnedMeshes Of(World world) => world.Services.GetOrAdd(static _ => new SkinnedMeshes());
 
-    public IReadOnlyList<SkinnedMeshRenderer> Renderers => m_Renderers;
+    public IReadOnlyList<SkinnedRenderer> Renderers => m_Renderers;
 
-    internal void Register(SkinnedMeshRenderer renderer)
+    internal void Register(SkinnedRenderer renderer)
     {
         foreach (var r in m_Renderers)
             if (ReferenceEquals(r, renderer)) return;
@@ -24,7 +24,7 @@ public sealed class SkinnedMeshes
         m_Renderers.Insert(i, renderer);
     }
 
-    internal void Unregister(SkinnedMeshRenderer renderer)
+    internal void Unregister(SkinnedRenderer renderer)
     {
         for (int i = 0; i < m_Renderers.Count; i++)
             if (ReferenceEquals(m_Renderers[i], renderer))

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace GameFramwork;
@@ -65,12 +66,12 @@ public partial class FightBehaviour
         d = Vector3.Normalize(d);
         var forward = Transform.Forward;
         forward.Y = 0f;
-        if (forward.LengthSquared() < 1e-10f) forward = Vector3.UnitZ;
+        if (forward.LengthSquared() < 1e-10f) forward = Axes.Forward;
         forward = Vector3.Normalize(forward);
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(forward, d), -1f, 1f)) * 180f / MathF.PI;
         var cross = Vector3.Cross(forward, d);
         // Facing straight away has no turning axis of its own: turn about the vertical.
-        var axis = cross.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(cross);
+        var axis = cross.LengthSquared() < 1e-12f ? Axes.Up : Vector3.Normalize(cross);
         float step = speed * BattleSceneBehaviour.FixedDeltaTime;
         if (step < angle)
         {
@@ -123,7 +124,7 @@ public partial class FightBehaviour
     {
         try
         {
-            var controller = await ResLoader.LoadSync<Engine.Animation.AnimatorController>(path);
+            var controller = await ResLoader.LoadSync<Engine.Animation.AnimationController>(path);
             if (controller is not null && m_Animator != null) m_Animator.SetController(controller);
         }
         catch (Exception e)

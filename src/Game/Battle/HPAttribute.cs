@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace GameFramwork;
@@ -175,7 +176,7 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
             return;
         }
         m_HPAdapter = bar;
-        bar.SetAnchor(m_Holder.Transform, Vector3.UnitY * (m_FightableData?.HPOffset ?? 0f));
+        bar.SetAnchor(m_Holder.Transform, Axes.Up * (m_FightableData?.HPOffset ?? 0f));
         bar.Init(LifePercent, m_Holder.IsAttacker);
         bar.SetVisible(false);
     }

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace GameFramwork;
@@ -21,7 +22,7 @@ public partial class Map
             if (!grid.IsBlank) continue;
             var info = manager?.GetRandomOrnamentPrefabInfo(mapType, new Vector2Int(1, 1));
             float yaw = 90f * World.Random.Range(0, 4);
-            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            var rotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw * MathF.PI / 180f);
             var obj = info is null ? null : Get(info.Path, grid.CenterPosition, rotation, m_CacheTransform);
             if (obj is null) LogMgr.LogError("找不到地图模型" + info?.Path);
             grid.SetModel(obj);

@@ -54,15 +54,15 @@ public static partial class ToolKit
         return Sprite.Whole(texture, Vector2.Zero);
     }
 
-    /// <summary>A screen point as a centre-based position inside <paramref name="rectTransform"/> (its laid-out size).</summary>
-    public static Vector2 GetUIPosition(Vector2 screenPosition, UIRect rectTransform)
+    /// <summary>A screen point as a centre-based position inside <paramref name="rect"/> (its laid-out size).</summary>
+    public static Vector2 GetUIPosition(Vector2 screenPosition, UIRect rect)
     {
-        if (rectTransform is null)
+        if (rect is null)
         {
             Log.Error("GetUIPosition: no rect");
             return Vector2.Zero;
         }
-        var size = rectTransform.ComputedSize != Vector2.Zero ? rectTransform.ComputedSize : rectTransform.Size;
+        var size = rect.ComputedSize != Vector2.Zero ? rect.ComputedSize : rect.Size;
         return GetUIPosition(screenPosition, size);
     }
 

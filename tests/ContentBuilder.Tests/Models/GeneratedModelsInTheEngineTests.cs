@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -39,7 +40,7 @@ public sealed class GeneratedModelsInTheEngineTests : IDisposable
         return handle.Result ?? throw new InvalidOperationException($"{address}: {handle.Status} {handle.Error}");
     }
 
-    private static Vector3[] Skinned(SkinnedMeshRenderer renderer)
+    private static Vector3[] Skinned(SkinnedRenderer renderer)
     {
         var matrices = new Matrix4x4[renderer.Mesh!.Skin!.Bones.Length];
         renderer.ComputeSkinMatrices(matrices);
@@ -54,7 +55,7 @@ public sealed class GeneratedModelsInTheEngineTests : IDisposable
         var problems = new List<string>();
         using var host = Host(problems);
         var boy = Made(host, "Boy");
-        var body = boy.Transform.Find("Body")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        var body = boy.Transform.Find("Body")!.SceneObject.GetComponent<SkinnedRenderer>()!;
         var animator = boy.GetComponent<Animator>()!;
         host.RunFrames(2);
         Assert.Equal("AttackReady", animator.CurrentStateName);
@@ -97,7 +98,7 @@ public sealed class GeneratedModelsInTheEngineTests : IDisposable
         host.RunFrames(45);
         var pivot = tree.Find("Pivot")!;
         // Lying on the ground: the trunk's up axis has turned close to horizontal.
-        Assert.True(Vector3.Transform(Vector3.UnitY, pivot.LocalRotation).Y < 0.2f, "the tree is still standing");
+        Assert.True(Vector3.Transform(Axes.Up, pivot.LocalRotation).Y < 0.2f, "the tree is still standing");
         Assert.Empty(problems);
     }
 }

@@ -98,7 +98,7 @@ public class ShippedModelsTests : IClassFixture<ShippedModels>
             AssetResolver = (address, _) => byAddress.GetValueOrDefault(address) as ISharedAsset, Layers = new LayerTable(),
         };
         foreach (var asset in m_Shipped.Assets.Where(a => a.Kind == ModelBuild.ControllerKind))
-            byAddress[asset.Address] = AnimatorControllerReader.Read(asset.Bytes!, asset.Entry, asset.Address, options);
+            byAddress[asset.Address] = AnimationControllerReader.Read(asset.Bytes!, asset.Entry, asset.Address, options);
         foreach (var asset in m_Shipped.Assets.Where(a => a.Kind == ModelBuild.TemplateKind))
             ObjectTemplate.Parse(asset.Bytes!, asset.Entry, options);
 

@@ -56,8 +56,8 @@ internal sealed class AnimationFixture : IDisposable
 
     public float ArmX => Arm.Transform.LocalPosition.X;
 
-    public static AnimatorController Read(string json) =>
-        AnimatorControllerReader.Read(Encoding.UTF8.GetBytes(json), "test.json", "test");
+    public static AnimationController Read(string json) =>
+        AnimationControllerReader.Read(Encoding.UTF8.GetBytes(json), "test.json", "test");
 
     public void Frames(int count) => Host.RunFrames(count);
 

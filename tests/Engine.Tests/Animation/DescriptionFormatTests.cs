@@ -53,7 +53,7 @@ public sealed class DescriptionFormatTests
             switch (kind)
             {
                 case "clip": AnimationClipReader.Read(bytes, "clips/Bad.json", "Bad"); break;
-                case "controller": AnimatorControllerReader.Read(bytes, "controllers/Bad.json", "Bad"); break;
+                case "controller": AnimationControllerReader.Read(bytes, "controllers/Bad.json", "Bad"); break;
                 default: MeshFileReader.Read(bytes, "meshes/Bad.json", "Bad"); break;
             }
         });
@@ -101,7 +101,7 @@ public sealed class DescriptionFormatTests
                 _ => null,
             },
         };
-        var controller = AnimatorControllerReader.Read(Utf8("""{ "states": [ { "name": "Move", "clip": "Boy_Walk" } ] }"""),
+        var controller = AnimationControllerReader.Read(Utf8("""{ "states": [ { "name": "Move", "clip": "Boy_Walk" } ] }"""),
             "controllers/Boy.json", "Boy", options);
         Assert.Same(walk, controller.States[0].Clip);
         Assert.Same(walk, controller.FindClip("Walk")); // by the clip's own name, not its address
@@ -116,6 +116,6 @@ public sealed class DescriptionFormatTests
         Assert.Equal(AssetKinds.Clip, AssetKinds.ForFile("clips", "Walk.json"));
         Assert.Equal(AssetKinds.Controller, AssetKinds.ForFile("controllers", "Boy.json"));
         Assert.Equal(AssetKinds.Mesh, AssetKinds.ForFile("meshes", "Boy.json"));
-        Assert.Equal(typeof(AnimatorController), AssetKinds.AssetTypeOf(AssetKinds.Controller));
+        Assert.Equal(typeof(AnimationController), AssetKinds.AssetTypeOf(AssetKinds.Controller));
     }
 }

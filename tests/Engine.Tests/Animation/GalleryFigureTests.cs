@@ -58,7 +58,7 @@ public sealed class GalleryFigureTests : IDisposable
         }
         RunUntil(() => gallery.Models.Any(m => m.Name.StartsWith("TestFigure")), "the figure did not arrive");
         var figure = gallery.Models.First(m => m.Name.StartsWith("TestFigure"));
-        var body = figure.GetComponent<SkinnedMeshRenderer>()!;
+        var body = figure.GetComponent<SkinnedRenderer>()!;
         Assert.Contains("TestFigure · Idle", host.World.Rendering.Labels.Select(l => l.Text));
         var rest = Skinned(body);
 
@@ -76,7 +76,7 @@ public sealed class GalleryFigureTests : IDisposable
         Assert.Empty(problems);
     }
 
-    private static Vector3[] Skinned(SkinnedMeshRenderer renderer)
+    private static Vector3[] Skinned(SkinnedRenderer renderer)
     {
         var matrices = new Matrix4x4[renderer.Mesh!.Skin!.Bones.Length];
         renderer.ComputeSkinMatrices(matrices);

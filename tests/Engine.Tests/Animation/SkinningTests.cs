@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
@@ -12,7 +13,7 @@ public sealed class SkinningTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    private static void Skin(SkinnedMeshRenderer renderer, out Vector3[] positions, out Vector3[] normals)
+    private static void Skin(SkinnedRenderer renderer, out Vector3[] positions, out Vector3[] normals)
     {
         var matrices = new Matrix4x4[renderer.Mesh!.Skin!.Bones.Length];
         renderer.ComputeSkinMatrices(matrices);
@@ -27,10 +28,10 @@ public sealed class SkinningTests : IDisposable
         var holder = new SceneObject("Figure", m_Host.World);
         holder.Transform.Position = new Vector3(3, 0, 0);
         var (root, joint) = BentTube.Skeleton(m_Host.World, holder.Transform);
-        var renderer = holder.AddComponent<SkinnedMeshRenderer>();
+        var renderer = holder.AddComponent<SkinnedRenderer>();
         renderer.Mesh = BentTube.Mesh();
         renderer.RootBone = root;
-        var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var bend = Quaternion.CreateFromAxisAngle(Axes.Forward, MathF.PI / 2);
         joint.LocalRotation = bend;
 
         Skin(renderer, out var positions, out var normals);
@@ -63,7 +64,7 @@ public sealed class SkinningTests : IDisposable
     {
         var figure = new SceneObject("Figure", m_Host.World);
         var (root, joint) = BentTube.Skeleton(m_Host.World, figure.Transform);
-        var renderer = figure.AddComponent<SkinnedMeshRenderer>();
+        var renderer = figure.AddComponent<SkinnedRenderer>();
         renderer.Mesh = BentTube.Mesh();
         renderer.RootBone = root;
         Skin(renderer, out _, out _);
@@ -76,32 +77,32 @@ public sealed class SkinningTests : IDisposable
         // The character: Root and Joint, the joint bent.
         var character = new SceneObject("Character", m_Host.World);
         var (root, joint) = BentTube.Skeleton(m_Host.World, character.Transform);
-        joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        var body = character.AddComponent<SkinnedMeshRenderer>();
+        joint.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Forward, MathF.PI / 2);
+        var body = character.AddComponent<SkinnedRenderer>();
         body.Mesh = BentTube.Mesh();
         body.RootBone = root;
 
         // The garment: the same mesh on its own skeleton, whose second bone the character does not have by name.
         var garment = new SceneObject("Sleeve", m_Host.World);
         var (ownRoot, ownJoint) = BentTube.Skeleton(m_Host.World, garment.Transform, "Root", "Sleeve Joint");
-        var sleeve = garment.AddComponent<SkinnedMeshRenderer>();
+        var sleeve = garment.AddComponent<SkinnedRenderer>();
         sleeve.Mesh = BentTube.Mesh("Root", "Sleeve Joint");
         sleeve.Bones = [ownRoot, ownJoint];
 
         var errors = new List<string>();
         m_Host.World.Log.AddSink(e => { if (e.Severity == Engine.Diagnostics.LogSeverity.Error) errors.Add(e.Message); });
-        var missing = sleeve.ReplaceBonesByName(SkinnedMeshRenderer.BonesByName(root));
+        var missing = sleeve.ReplaceBonesByName(SkinnedRenderer.BonesByName(root));
         Assert.Equal(new[] { "Sleeve Joint" }, missing);
         Assert.Contains(errors, e => e.StartsWith("Sleeve:") && e.Contains("\"Sleeve Joint\""));
         Assert.Same(root, sleeve.Bones![0]);
         Assert.Same(ownJoint, sleeve.Bones[1]); // a missing bone keeps the one it had
 
         // With the names matching, the garment deforms exactly as the body does.
-        var matched = new SceneObject("Shirt", m_Host.World).AddComponent<SkinnedMeshRenderer>();
+        var matched = new SceneObject("Shirt", m_Host.World).AddComponent<SkinnedRenderer>();
         matched.Mesh = BentTube.Mesh();
         var (shirtRoot, shirtJoint) = BentTube.Skeleton(m_Host.World, matched.Transform);
         matched.Bones = [shirtRoot, shirtJoint];
-        Assert.Empty(matched.ReplaceBonesByName(SkinnedMeshRenderer.BonesByName(root)));
+        Assert.Empty(matched.ReplaceBonesByName(SkinnedRenderer.BonesByName(root)));
         Skin(body, out var bodyPositions, out _);
         Skin(matched, out var shirtPositions, out _);
         Assert.Equal(bodyPositions, shirtPositions);

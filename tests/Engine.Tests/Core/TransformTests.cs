@@ -34,7 +34,7 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(0, 0, 1), moved.LocalPosition);
         // Yaw 90° turns local +Z to world +X; scale 2 doubles the offset.
         Near(new Vector3(12, 0, 0), moved.Position);
-        Near(Vector3.UnitX, moved.Forward);
+        Near(Axes.Right, moved.Forward);
 
         moved.SetParent(null);
         Near(new Vector3(12, 0, 0), moved.Position);
@@ -58,11 +58,11 @@ public sealed class TransformTests : IDisposable
     public void AxesFollowTheConvention()
     {
         var t = new SceneObject("Axes").Transform;
-        Near(Vector3.UnitZ, t.Forward);
-        Near(Vector3.UnitX, t.Right);
+        Near(Axes.Forward, t.Forward);
+        Near(Axes.Right, t.Right);
         t.EulerAngles = new Vector3(0, 90, 0);
-        Near(Vector3.UnitX, t.Forward);
-        Near(-Vector3.UnitZ, t.Right);
+        Near(Axes.Right, t.Forward);
+        Near(-Axes.Forward, t.Right);
         t.EulerAngles = new Vector3(90, 0, 0); // pitch down
         Near(-Axes.Up, t.Forward);
     }
@@ -84,7 +84,7 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(1, 2, 3), t.InverseTransformPoint(world));
 
         t.RotateAboutWorldAxis(Axes.Up, 45);
-        Near(Vector3.UnitX, t.Forward);
+        Near(Axes.Right, t.Forward);
     }
 
     [Fact]

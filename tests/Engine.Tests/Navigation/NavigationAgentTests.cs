@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
@@ -147,10 +148,10 @@ public sealed class NavigationAgentTests : IDisposable
         BuildCorridor();
         var agent = MakeAgent(new Vector3(0, 0, 2));
         agent.UpdateRotation = false;
-        agent.Transform.LookAlong(Vector3.UnitX);
+        agent.Transform.LookAlong(Axes.Right);
         Assert.True(agent.SetDestination(new Vector3(0, 0, 30)));
         m_Host.RunFrames(10);
-        Assert.True(Vector3.Distance(Vector3.UnitX, agent.Transform.Forward) < 1e-4f); // rotation updates off: it keeps facing +X
+        Assert.True(Vector3.Distance(Axes.Right, agent.Transform.Forward) < 1e-4f); // rotation updates off: it keeps facing +X
         Assert.True(agent.Velocity.Z > 0f);
 
         agent.IsStopped = true;
@@ -165,10 +166,10 @@ public sealed class NavigationAgentTests : IDisposable
         agent.AngularSpeed = 90f;
         m_Host.RunFrame();
         Assert.True(agent.Transform.Position.Z > at.Z);
-        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitX, agent.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Axes.Right, agent.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
         Assert.Equal(3f, turned, 0.1f); // 90°/s for one frame of 1/30 s
         m_Host.RunFrames(60);
-        Assert.True(Vector3.Distance(Vector3.UnitZ, agent.Transform.Forward) < 1e-3f);
+        Assert.True(Vector3.Distance(Axes.Forward, agent.Transform.Forward) < 1e-3f);
 
         agent.StoppingDistance = 2f;
         m_Host.RunFrames(300);

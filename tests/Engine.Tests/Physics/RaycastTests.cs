@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -83,7 +84,7 @@ public sealed class RaycastTests : IDisposable
         {
             Assert.Equal(9.5f, first.Distance, 4);
             Assert.Equal(new Vector3(0, 1, 9.5f), first.Point);
-            Assert.Equal(-Vector3.UnitZ, first.Normal);
+            Assert.Equal(-Axes.Forward, first.Normal);
             Assert.Equal(target.SceneObject, first.SceneObject);
         }
     }
@@ -94,7 +95,7 @@ public sealed class RaycastTests : IDisposable
         var box = Make<BoxCollider>("Box", new Vector3(0, 0, 10));
         box.Size = new Vector3(2, 2, 2);
         box.Transform.EulerAngles = new Vector3(0, 45, 0);
-        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        var ray = new Ray(Vector3.Zero, Axes.Forward);
         Assert.True(Physics.Raycast(ray, out var hit));
         Assert.Equal(10f - MathF.Sqrt(2f), hit.Distance, 4); // the turned box shows its edge
 
@@ -117,7 +118,7 @@ public sealed class RaycastTests : IDisposable
         capsule.Axis = CapsuleAxis.X;
         capsule.Height = 4f;
         capsule.Radius = 0.25f;
-        Assert.True(Physics.Raycast(new Ray(new Vector3(1.8f, 0, 0), Vector3.UnitZ), out hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(1.8f, 0, 0), Axes.Forward), out hit));
         Assert.Equal(capsule, hit.Collider);
         Assert.Equal(2f - MathF.Sqrt(0.25f * 0.25f - 0.05f * 0.05f), hit.Distance, 4); // on the cap, 0.05 past the segment's end
 
@@ -154,7 +155,7 @@ public sealed class RaycastTests : IDisposable
         flat.Radius = 0f;
         var box = Make<BoxCollider>("Sheet", new Vector3(0, 0, 8));
         box.Size = new Vector3(1, 0, 1);
-        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        var ray = new Ray(Vector3.Zero, Axes.Forward);
         Assert.False(Physics.Raycast(ray, out _));
         Assert.Equal(2, m_Log.Count(e => e.Message.Contains("size is zero or not finite", StringComparison.Ordinal)));
         Assert.False(Physics.Raycast(ray, out _));
@@ -164,7 +165,7 @@ public sealed class RaycastTests : IDisposable
         Assert.True(Physics.Raycast(ray, out var hit));
         Assert.Equal(4.5f, hit.Distance, 4);
 
-        Assert.False(Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitZ), out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Axes.Forward), out _));
         Assert.False(Physics.Raycast(ray, out _, float.NaN));
         Assert.Equal(2, m_Log.Count(e => e.Message.StartsWith("Ray cast refused", StringComparison.Ordinal)));
     }

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Navigation;
@@ -45,7 +46,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(copy.FindChild("Tail")!.Transform, Assert.Single(cloth.Bones));
 
         // The copy's shapes are where the copy stands, with the template's sizes.
-        Assert.True(PhysicsSystem.Of(m_Host.World).Raycast(new Ray(new Vector3(0, 1, 5), Vector3.UnitZ), out var hit));
+        Assert.True(PhysicsSystem.Of(m_Host.World).Raycast(new Ray(new Vector3(0, 1, 5), Axes.Forward), out var hit));
         Assert.Same(capsule, hit.Collider);
         Assert.Equal(4.6f, hit.Distance, 4);
     }

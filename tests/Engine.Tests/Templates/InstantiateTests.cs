@@ -170,7 +170,7 @@ public sealed class InstantiateTests : IDisposable
             (g.Count, g.Big, g.Ratio, g.Letter, g.Flag, g.Label, g.Maybe, g.Gait));
         Assert.Equal(new Vector2(1, 2), g.Size);
         Assert.Equal(Quaternion.Identity, g.Turn);
-        Assert.Equal(new[] { Vector3.UnitX, Axes.Up }, g.Points);
+        Assert.Equal(new[] { Axes.Right, Axes.Up }, g.Points);
         Assert.Equal(new[] { 1f, 2f }, g.Stages.Select(s => s.Speed));
         Assert.Equal(new[] { "x" }, g.Stages[1].Tags);
         Assert.Equal(42, g.Secret);

@@ -42,9 +42,9 @@ public sealed class ActivityTests : HostedTest
     {
         var obj = new SceneObject(name, Host.World);
         var clips = new[] { "Collect01", "Collect02", "Collect03", "Collect04", "AttackReady", "Run" }
-            .Select(n => new AnimatorControllerState(n, new AnimationClip(n, 60, true, Array.Empty<AnimationTrack>())))
+            .Select(n => new AnimationControllerState(n, new AnimationClip(n, 60, true, Array.Empty<AnimationTrack>())))
             .ToArray();
-        obj.AddComponent<Animator>().Controller = new AnimatorController(name, clips);
+        obj.AddComponent<Animator>().Controller = new AnimationController(name, clips);
         return obj.AddComponent<T>();
     }
 

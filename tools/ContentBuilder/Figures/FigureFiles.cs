@@ -74,7 +74,7 @@ internal static class FigureFiles
         json.WriteEndObject();
         json.WriteEndObject();
         json.WriteStartObject();
-        json.WriteString("type", "Engine.Rendering.SkinnedMeshRenderer");
+        json.WriteString("type", "Engine.Rendering.SkinnedRenderer");
         json.WriteStartObject("fields");
         json.WriteString("Mesh", mesh);
         json.WriteStartObject("RootBone");

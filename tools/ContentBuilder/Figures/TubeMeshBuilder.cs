@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -20,7 +21,7 @@ internal sealed class TubeMeshBuilder
     public void Tube(Vector3 from, Vector3 to, int rings, int sides, Func<double, double> radius, Color color, Func<double, BoneWeights> weight)
     {
         var axis = Vector3.Normalize(to - from);
-        var side = MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        var side = MathF.Abs(axis.Y) > 0.9f ? Axes.Right : Axes.Up;
         var u = Vector3.Normalize(Vector3.Cross(side, axis));
         var v = Vector3.Cross(axis, u);
         int first = m_Positions.Count;

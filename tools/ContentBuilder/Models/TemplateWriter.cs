@@ -10,7 +10,7 @@ namespace ContentBuilder.Models;
 /// </summary>
 public static class TemplateWriter
 {
-    public const string RendererType = "Engine.Rendering.SkinnedMeshRenderer";
+    public const string RendererType = "Engine.Rendering.SkinnedRenderer";
     public const string AnimatorType = "Engine.Animation.Animator";
 
     /// <param name="meshAddress">The address written for each object's mesh.</param>

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Animation;
 
@@ -38,7 +39,7 @@ public class FishingState : EventState
     public override void OnEnter(FightBehaviour holder)
     {
         base.OnEnter(holder);
-        var dir = m_GridInfo?.TriggerInfo.EventTriggerInfo?.GetEventTriggerDir(m_TriggerIndex) ?? Vector3.UnitZ;
+        var dir = m_GridInfo?.TriggerInfo.EventTriggerInfo?.GetEventTriggerDir(m_TriggerIndex) ?? Axes.Forward;
         m_Dir = dir + holder.Transform.Position;
         m_AreaSpeed = 1f / m_TotalAreaTime;
         holder.PlayAnimation("Collect051", false);

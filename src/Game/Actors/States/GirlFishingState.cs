@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace GameFramwork;
@@ -14,7 +15,7 @@ public class GirlFishingState : GirlEventState
     {
         base.OnEnter(holder);
         m_IsGetAward = false;
-        var dir = m_GridInfo?.TriggerInfo.EventTriggerInfo?.GetEventTriggerDir(m_TriggerIndex) ?? Vector3.UnitZ;
+        var dir = m_GridInfo?.TriggerInfo.EventTriggerInfo?.GetEventTriggerDir(m_TriggerIndex) ?? Axes.Forward;
         m_Dir = dir + holder.Transform.Position;
         holder.PlayAnimation("Collect051", true);
         m_AnimationLength = holder.GetAnimationLengthByName("Collect052");

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 
 namespace GameFramwork;
@@ -155,7 +156,7 @@ public class NormalMoveToEventState : NormalState
                 break;
             case AIStateTypeEnum.PlayerCollect:
                 m_TargetPos = tile.GetCollectPlayerPositionInfo();
-                m_GirlTargetPos = m_TargetPos + 2f * new Vector3(-1f, 0f, 0f) + 2f * Vector3.UnitZ;
+                m_GirlTargetPos = m_TargetPos + 2f * new Vector3(-1f, 0f, 0f) + 2f * Axes.Forward;
                 break;
         }
         if (m_Holder is PlayerBehaviour boy)

@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 
@@ -67,7 +68,7 @@ public class EventGroup : Component
 
     public Vector3 GetPosition(int index) => Valid(index) ? m_EventItems[index]!.Transform.Position : Transform.Position;
 
-    public Vector3 GetEventTriggerDir(int index) => Valid(index) ? m_EventItems[index]!.Transform.Forward : Vector3.UnitZ;
+    public Vector3 GetEventTriggerDir(int index) => Valid(index) ? m_EventItems[index]!.Transform.Forward : Axes.Forward;
 
     public void OnEventEnd(int index)
     {

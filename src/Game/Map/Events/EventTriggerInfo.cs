@@ -1,3 +1,4 @@
+using Engine.Maths;
 using System.Numerics;
 using Engine.Core;
 
@@ -86,7 +87,7 @@ public class EventTriggerInfo : Returnable
 
     public Vector3 GetEventPos(int index) => CurEventGroup == null ? Transform.Position : CurEventGroup.GetPosition(index);
 
-    public Vector3 GetEventTriggerDir(int index) => CurEventGroup == null ? Vector3.UnitZ : CurEventGroup.GetEventTriggerDir(index);
+    public Vector3 GetEventTriggerDir(int index) => CurEventGroup == null ? Axes.Forward : CurEventGroup.GetEventTriggerDir(index);
 
     public int GetTriggerIndex(Vector3 position, bool isPlayer) => CurEventGroup == null ? 0 : CurEventGroup.GetTriggerIndex(position, isPlayer);
 

@@ -81,7 +81,7 @@ public sealed class AniSoundOnAnAnimatorTests : AudioTest
     [InlineData(false, 1)]
     public void AnEntryPlaysOncePerLoopOfTheStateItIsAttachedTo(bool loop, int expected)
     {
-        var controller = Engine.Animation.AnimatorControllerReader.Read(System.Text.Encoding.UTF8.GetBytes($$"""
+        var controller = Engine.Animation.AnimationControllerReader.Read(System.Text.Encoding.UTF8.GetBytes($$"""
             { "states": [ { "name": "Chop", "clip": { "frames": 32, "loop": true, "tracks": [ { "path": "", "scale": [[1, 1, 1]] } ] },
                 "behaviours": [ { "type": "GameFramwork.AniSound", "fields": {
                     "TotalFrame": 32, "Loop": {{(loop ? "true" : "false")}}, "Sounds": [ { "Sound": "hit", "Frame": 8 } ] } } ] } ] }

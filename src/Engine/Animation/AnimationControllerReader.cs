@@ -6,7 +6,7 @@ using Engine.Templates;
 namespace Engine.Animation;
 
 /// <summary>
-/// Reads the JSON form of an <see cref="AnimatorController"/>:
+/// Reads the JSON form of an <see cref="AnimationController"/>:
 /// <code>
 /// { "name": "Boy", "default": "Idle", "parameters": { "State": 0 },
 ///   "states": [ { "name": "Idle", "clip": "Boy_Idle", "speed": 1,
@@ -16,9 +16,9 @@ namespace Engine.Animation;
 /// A state's "clip" is a clip's address, resolved through the read options (the content system resolves it from
 /// the bundles), or a clip written inline in the clip format. Faults are reported with file, JSON path and line.
 /// </summary>
-public static class AnimatorControllerReader
+public static class AnimationControllerReader
 {
-    public static AnimatorController Read(byte[] utf8, string source, string defaultName, TemplateReadOptions? options = null)
+    public static AnimationController Read(byte[] utf8, string source, string defaultName, TemplateReadOptions? options = null)
     {
         var reader = new DescriptionReader(utf8, source);
         using var document = reader.Open()!;
@@ -33,7 +33,7 @@ public static class AnimatorControllerReader
                 if (reader.Int(property.Value, DescriptionReader.Property("$.parameters", property.Name)) is int value)
                     parameters.Add(new(property.Name, value));
 
-        var states = new List<AnimatorControllerState>();
+        var states = new List<AnimationControllerState>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         if (root.TryGetProperty("states", out var s) && reader.ExpectArray(s, "$.states"))
         {
@@ -67,10 +67,10 @@ public static class AnimatorControllerReader
             }
         }
         reader.ThrowIfErrors();
-        return new AnimatorController(name, states, defaultState, parameters, transitions);
+        return new AnimationController(name, states, defaultState, parameters, transitions);
     }
 
-    private static AnimatorControllerState? ReadState(DescriptionReader reader, JsonElement item, string at, TemplateReadOptions? options)
+    private static AnimationControllerState? ReadState(DescriptionReader reader, JsonElement item, string at, TemplateReadOptions? options)
     {
         if (!reader.ExpectObject(item, at)) return null;
         reader.OnlyKeys(item, at, "name", "clip", "speed", "behaviours");
@@ -99,11 +99,11 @@ public static class AnimatorControllerReader
             int i = 0;
             foreach (var entry in b.EnumerateArray())
             {
-                var spec = ReadBehaviour(reader, entry, DescriptionReader.Index(DescriptionReader.Property(at, "behaviours"), i++));
-                if (spec is not null) behaviours.Add(spec);
+                var behaviourSpec = ReadBehaviour(reader, entry, DescriptionReader.Index(DescriptionReader.Property(at, "behaviours"), i++));
+                if (behaviourSpec is not null) behaviours.Add(behaviourSpec);
             }
         }
-        return new AnimatorControllerState(name, clip, speed, behaviours.ToArray());
+        return new AnimationControllerState(name, clip, speed, behaviours.ToArray());
     }
 
     private static StateBehaviourSpec? ReadBehaviour(DescriptionReader reader, JsonElement entry, string at)
@@ -125,10 +125,10 @@ public static class AnimatorControllerReader
         string fields = "{}";
         if (entry.TryGetProperty("fields", out var f) && reader.ExpectObject(f, DescriptionReader.Property(at, "fields")))
             fields = f.GetRawText();
-        var spec = new StateBehaviourSpec(type, fields);
+        var behaviourSpec = new StateBehaviourSpec(type, fields);
         try
         {
-            spec.Create();
+            behaviourSpec.Create();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -138,7 +138,7 @@ public static class AnimatorControllerReader
                 $"fields of {type.Name} do not fit: {FirstSentence(e.Message)}");
             return null;
         }
-        return spec;
+        return behaviourSpec;
     }
 
     private static AnimatorTransition? ReadTransition(DescriptionReader reader, JsonElement item, string at,

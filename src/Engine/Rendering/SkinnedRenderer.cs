@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 /// The window host skins on the graphics device with <see cref="ComputeSkinMatrices"/>; <see cref="SkinVertices"/>
 /// gives the same deformed mesh on the CPU, headless included.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Component
+public sealed class SkinnedRenderer : Component
 {
     public MeshAsset? Mesh;
 

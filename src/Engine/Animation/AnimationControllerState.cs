@@ -1,9 +1,9 @@
 namespace Engine.Animation;
 
 /// <summary>One state of a controller: its name, the clip it plays (none: it holds the pose), its speed, and its behaviours.</summary>
-public sealed class AnimatorControllerState
+public sealed class AnimationControllerState
 {
-    public AnimatorControllerState(string name, AnimationClip? clip, float speed = 1f, StateBehaviourSpec[]? behaviours = null)
+    public AnimationControllerState(string name, AnimationClip? clip, float speed = 1f, StateBehaviourSpec[]? behaviours = null)
     {
         Name = name;
         Clip = clip;

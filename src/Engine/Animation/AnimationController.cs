@@ -6,13 +6,13 @@ namespace Engine.Animation;
 /// What an <see cref="Animator"/> plays: named states (each a clip, a speed and behaviours), the state it starts
 /// in, integer parameters with their starting values, and transitions on those parameters. Shared by every
 /// animator that uses it; animators keep their own time, parameters and behaviour instances. The JSON form is read
-/// by <see cref="AnimatorControllerReader"/> and written down in content/README.md.
+/// by <see cref="AnimationControllerReader"/> and written down in content/README.md.
 /// </summary>
-public sealed class AnimatorController : ISharedAsset
+public sealed class AnimationController : ISharedAsset
 {
     private readonly Dictionary<string, int> m_Index = new(StringComparer.Ordinal);
 
-    public AnimatorController(string name, IReadOnlyList<AnimatorControllerState> states, string? defaultState = null,
+    public AnimationController(string name, IReadOnlyList<AnimationControllerState> states, string? defaultState = null,
         IReadOnlyList<KeyValuePair<string, int>>? parameters = null, IReadOnlyList<AnimatorTransition>? transitions = null)
     {
         Name = name;
@@ -34,7 +34,7 @@ public sealed class AnimatorController : ISharedAsset
 
     public string Name { get; }
 
-    public IReadOnlyList<AnimatorControllerState> States { get; }
+    public IReadOnlyList<AnimationControllerState> States { get; }
 
     /// <summary>The state an animator starts in (the first state when the content names none); null without states.</summary>
     public string? DefaultState { get; }
