@@ -10,6 +10,7 @@ public sealed class LauncherOptions
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
                        [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
                        [--accept-update | --decline-update] [--debug-scripts] [--debug-port N]
+                       [--play-levels N] [--level-limit S] [--seed S] [--trace FILE]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
@@ -32,6 +33,11 @@ public sealed class LauncherOptions
                              run that meets a question says so and exits 1
           --debug-scripts    load the scripts with their symbols and start the script debugging service
           --debug-port N     the debugging service's port on 127.0.0.1 (default 56000; 0 picks a free one)
+          --play-levels N    start the game, play through N won levels, then exit 0; exit 1, saying why, when
+                             the start fails or a level does not end within the level limit
+          --level-limit S    seconds of game time one level of --play-levels may take (default 600)
+          --seed S           the seed of all of the game's randomness (default 12345)
+          --trace FILE       write one JSON line for every broadcast game event
         """;
 
     /// <summary>Where the version service's address comes from when the command line names none.</summary>
@@ -57,6 +63,18 @@ public sealed class LauncherOptions
     public UpdateAnswer UpdateAnswer { get; private set; } = UpdateAnswer.Ask;
 
     public bool DebugScripts { get; private set; }
+
+    /// <summary>Won levels to play before exiting; 0 for none.</summary>
+    public int PlayLevels { get; private set; }
+
+    /// <summary>Seconds of game time one level of <see cref="PlayLevels"/> may take.</summary>
+    public double LevelLimitSeconds { get; private set; } = 600;
+
+    /// <summary>Seed of the world's random source, or null for the host's own.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>File the game events are traced to, or null.</summary>
+    public string? TracePath { get; private set; }
 
     public int DebugPort { get; private set; } = ILLoader.DefaultDebuggerPort;
 
@@ -145,6 +163,33 @@ public sealed class LauncherOptions
                         return null;
                     }
                     options.DebugPort = port;
+                    break;
+                case "--play-levels":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                    {
+                        error = "--play-levels needs a positive whole number of levels";
+                        return null;
+                    }
+                    options.PlayLevels = levels;
+                    break;
+                case "--level-limit":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double levelLimit) || levelLimit <= 0)
+                    {
+                        error = "--level-limit needs a positive number of seconds";
+                        return null;
+                    }
+                    options.LevelLimitSeconds = levelLimit;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    options.Seed = seed;
+                    break;
+                case "--trace":
+                    options.TracePath = Value() ?? Fail(out error, "--trace needs a file path");
                     break;
                 case "--scene":
                     options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;

@@ -31,6 +31,7 @@ var hostOptions = new HostOptions
     PersistentDirectory = options.PersistentDirectory ?? Engine.Platform.AppServices.DefaultPersistentDirectory,
     LogToConsole = true,
     LogToFile = true,
+    Seed = options.Seed ?? new HostOptions().Seed,
 };
 
 Host host;
@@ -46,6 +47,23 @@ catch (WindowUnavailableException e)
 
 using (host)
 {
+    StreamWriter? traceFile = null;
+    EventTrace? trace = null;
+    if (options.TracePath is not null)
+    {
+        try
+        {
+            traceFile = new StreamWriter(options.TracePath, append: false, new System.Text.UTF8Encoding(false));
+            trace = new EventTrace(host.World, traceFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The trace file \"{options.TracePath}\" cannot be written: {e.Message}.");
+            return 1;
+        }
+    }
+    using var traceFileScope = traceFile;
+    using var traceScope = trace;
     if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
@@ -69,7 +87,19 @@ using (host)
     // Nobody answers the update's questions in a headless run.
     bool playerPresent = !options.Headless;
     var watch = new StartupWatch(host);
-    if (options.UntilGameStart)
+    if (options.PlayLevels > 0)
+    {
+        bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
+        if (!started)
+        {
+            Console.Error.WriteLine(outcome);
+            return 1;
+        }
+        bool played = watch.RunLevels(options.PlayLevels, options.LevelLimitSeconds, out outcome);
+        (played ? Console.Out : Console.Error).WriteLine(outcome);
+        if (!played) return 1;
+    }
+    else if (options.UntilGameStart)
     {
         bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
         (started ? Console.Out : Console.Error).WriteLine(outcome);

@@ -17,6 +17,9 @@ public sealed class GameFlowManager : IManager
     private bool m_Listening;
     private bool m_TitleRequested;
 
+    /// <summary>The course of the levels, from the game's start on.</summary>
+    public LevelFlow Levels { get; } = new();
+
     /// <summary>The title screen once its template has been instantiated.</summary>
     public SceneObject? TitleView { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class GameFlowManager : IManager
         if (!m_Listening) return;
         m_Listening = false;
         FramworkEventManager.OnGameStart.RemoveEventHandler(OnGameStart);
+        Levels.Stop();
     }
 
     public void RegistNetHandler()
@@ -49,8 +53,23 @@ public sealed class GameFlowManager : IManager
         // One title screen per game start; a second broadcast (a restart of the sequence) does not stack another.
         if (m_TitleRequested) return;
         m_TitleRequested = true;
+        Levels.LevelStarted += HideTitle;
+        Levels.Start();
         world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
     }
+
+    /// <summary>The title screen gives way to the level once one has started.</summary>
+    private void HideTitle()
+    {
+        Levels.LevelStarted -= HideTitle;
+        TimeEventManager.Instance.DelayAction(TitleSeconds, () =>
+        {
+            if (TitleView != null) TitleView.SetActive(false);
+        });
+    }
+
+    /// <summary>Seconds the title stays over a started level.</summary>
+    public const float TitleSeconds = 2f;
 
     private void OnTitleViewLoaded(ContentHandle<SceneObject> handle)
     {

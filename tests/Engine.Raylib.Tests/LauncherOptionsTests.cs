@@ -32,11 +32,27 @@ public sealed class LauncherOptionsTests
         Assert.Equal(0, options.DebugPort);
     }
 
+    [Fact]
+    public void LevelsArePlayedUnderOneSeedWithTheirEventsTraced()
+    {
+        var options = LauncherOptions.Parse(["--headless", "--play-levels", "3", "--seed", "-7", "--trace", "t.jsonl"], out _)!;
+
+        Assert.Equal(3, options.PlayLevels);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal("t.jsonl", options.TracePath);
+        Assert.Equal(600, options.LevelLimitSeconds);
+        Assert.Null(LauncherOptions.Parse([], out _)!.Seed);
+    }
+
     [Theory]
     [InlineData(new[] { "--accept-update", "--decline-update" }, "cannot both be given")]
     [InlineData(new[] { "--debug-port", "65536" }, "--debug-port needs a port number")]
     [InlineData(new[] { "--debug-port", "-1" }, "--debug-port needs a port number")]
     [InlineData(new[] { "--debug-port" }, "--debug-port needs a port number")]
+    [InlineData(new[] { "--play-levels", "0" }, "--play-levels needs a positive whole number")]
+    [InlineData(new[] { "--level-limit", "-3" }, "--level-limit needs a positive number")]
+    [InlineData(new[] { "--seed", "one" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--trace" }, "--trace needs a file path")]
     public void ContradictoryOrBadValuesAreRefusedWithAMessage(string[] args, string message)
     {
         Assert.Null(LauncherOptions.Parse(args, out string? error));

@@ -46,6 +46,7 @@ public static class ContentBuild
         progress?.WriteLine($"Checking {assets.Count} assets and {builtIns.Count} built-in resources in {content}");
         new ContentValidator(report.Errors).Validate(assets, builtIns);
         new TableValidator(report.Errors, options.ScriptAssembly).Validate(assets.Concat(builtIns));
+        new LevelTableValidator(report.Errors).Validate(assets);
         if (!report.Succeeded)
         {
             if (File.Exists(stampPath)) File.Delete(stampPath);

@@ -72,6 +72,45 @@ public sealed class StartupWatch
         return true;
     }
 
+    /// <summary>
+    /// After the start (see <see cref="Run"/>), runs frames until <paramref name="levels"/> levels have ended won
+    /// (<see cref="EventManager.OnLevelEnd"/> true). False, with <paramref name="message"/> saying why, when a level
+    /// takes more than <paramref name="levelLimitSeconds"/> seconds of game time or the host stops first.
+    /// </summary>
+    public bool RunLevels(int levels, double levelLimitSeconds, out string message)
+    {
+        int won = 0, lost = 0;
+        double levelStart = m_Host.World.Clock.TimeAsDouble;
+        var handle = EventManager.OnLevelEnd.Subscribe(win =>
+        {
+            if (win) won++;
+            else lost++;
+            levelStart = m_Host.World.Clock.TimeAsDouble;
+        });
+        try
+        {
+            while (won < levels && !m_Host.ShouldStop)
+            {
+                if (m_Host.World.Clock.TimeAsDouble - levelStart > levelLimitSeconds)
+                {
+                    message = $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time " +
+                              $"({won} of {levels} levels won); see the log.";
+                    return false;
+                }
+                m_Host.RunFrame();
+                Frames++;
+            }
+        }
+        finally
+        {
+            handle.Release();
+        }
+        message = won >= levels
+            ? $"Played {won} level{(won == 1 ? "" : "s")} ({lost} lost) in {m_Host.World.Clock.TimeAsDouble:0.0} s of game time."
+            : $"The host stopped after {won} of {levels} levels.";
+        return won >= levels;
+    }
+
     private string Unanswered() =>
         $"The start-up needs an answer and nobody is there to give it: {m_Progress.Question}. " +
         "Run with --accept-update or --decline-update to answer it unattended.";

@@ -59,12 +59,6 @@ public static class Setting
     /// <summary>The current quality level; changed only through <see cref="SetQuality"/>, which tells the listeners.</summary>
     public static QualityEnum Quality { get; private set; } = QualityEnum.Low;
 
-    /// <summary>
-    /// Where a change of <see cref="Quality"/> is announced.
-    /// To wire: raise EventManager.OnQualityTypeChange here once the game's event table exists, and drop this hook.
-    /// </summary>
-    internal static Action? QualityTypeChanged;
-
     /// <summary>Stores a new level and announces it; setting the current level again does nothing.</summary>
     public static void SetQuality(QualityEnum quality)
     {
@@ -72,7 +66,7 @@ public static class Setting
         Quality = quality;
         try
         {
-            QualityTypeChanged?.Invoke();
+            EventManager.OnQualityTypeChange.BroadCastEvent();
         }
         catch (Exception e)
         {
@@ -100,6 +94,5 @@ public static class Setting
         DataFileKey = DefaultDataFileKey;
         XORModulus = DefaultXORModulus;
         Quality = QualityEnum.Low;
-        QualityTypeChanged = null;
     }
 }

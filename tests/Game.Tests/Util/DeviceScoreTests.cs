@@ -16,13 +16,14 @@ public sealed class DeviceScoreTests : IDisposable
         DeviceScore.Reset();
         m_Host = new UtilHost();
         m_Score = new SceneObject("Score").AddComponent<DeviceScore>();
-        Setting.QualityTypeChanged = () => m_Broadcasts++;
+        EventManager.OnQualityTypeChange.AddEventHandler(() => m_Broadcasts++);
     }
 
     public void Dispose()
     {
         m_Host.Dispose();
         Setting.Reset();
+        EventManager.Reset();
         DeviceScore.Reset();
     }
 
@@ -57,7 +58,7 @@ public sealed class DeviceScoreTests : IDisposable
     [Fact]
     public void AFailingListener_DoesNotUndoTheChange()
     {
-        Setting.QualityTypeChanged = () => throw new InvalidOperationException("listener");
+        EventManager.OnQualityTypeChange.AddEventHandler(() => throw new InvalidOperationException("listener"));
         Setting.SetQuality(QualityEnum.Middle);
         Assert.Equal(QualityEnum.Middle, Setting.Quality);
     }

@@ -34,6 +34,9 @@ public static class GameSetting
     /// <summary>Doubles the movement speed of the party.</summary>
     public static bool SpeedUp = false;
 
+    /// <summary>Factor of the party's movement speeds: 2 while <see cref="SpeedUp"/> is on, else 1.</summary>
+    public static float SpeedUpParam => SpeedUp ? 2f : 1f;
+
     /// <summary>Back to the start-up values; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void Reset()
     {

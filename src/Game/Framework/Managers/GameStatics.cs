@@ -24,5 +24,10 @@ public static class GameStatics
         KwIntLog.Reset();
         GameInit.Reset();
         Player.Reset();
+        EventManager.Reset();
+        BattleSceneBehaviour.ResetStatics();
+        FightBehaviour.ResetStatics();
+        PlayerBehaviour.ResetStatics();
+        GirlBehaviour.ResetStatics();
     }
 }

@@ -31,15 +31,6 @@ public static partial class ResLoader
     /// <summary>True once <see cref="InitGameobjPool"/> has finished.</summary>
     public static bool InitPoolOver { get; private set; }
 
-    /// <summary>
-    /// The pools of the current map type, looked in when a returned object's pool is not one of
-    /// <see cref="m_ResPool"/>; the map sets it to a lookup in its own pools.
-    /// </summary>
-    public static Func<string, ResPool?>? MapPoolFinder { get; set; }
-
-    /// <summary>Where the boy stands, for the bounce of loot away from him; set by the party's boy.</summary>
-    public static Func<Vector3>? BattlePlayerPosition { get; set; }
-
     /// <summary>Forgets every pool and the pool parent; part of <see cref="GameStatics.Reset"/>. The scene objects belong to their world.</summary>
     internal static void Reset()
     {
@@ -48,8 +39,6 @@ public static partial class ResLoader
         s_TemplateHolder = null;
         LoadPercent = 0f;
         InitPoolOver = false;
-        MapPoolFinder = null;
-        BattlePlayerPosition = null;
     }
 
     /// <summary>The pool parent of <paramref name="world"/> (the calling thread's by default), made when missing.</summary>
@@ -146,7 +135,7 @@ public static partial class ResLoader
     public static void Return(Returnable? obj)
     {
         if (!EngineObject.IsAlive(obj)) return;
-        if (!m_ResPool.TryGetValue(obj.ResName, out var pool)) pool = MapPoolFinder?.Invoke(obj.ResName);
+        if (!m_ResPool.TryGetValue(obj.ResName, out var pool)) pool = Map.GetMapPool(obj.ResName);
         if (pool is null)
         {
             obj.Destroy();
@@ -201,7 +190,8 @@ public static partial class ResLoader
     /// </summary>
     public static Vector3 AddForcePos(Vector3 pos)
     {
-        var from = BattlePlayerPosition?.Invoke() ?? Vector3.Zero;
+        var boy = PlayerBehaviour.BattlePlayer;
+        var from = boy != null ? boy.Transform.Position : Vector3.Zero;
         var away = pos - from;
         var d = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero;
         var random = World.Current?.Random;

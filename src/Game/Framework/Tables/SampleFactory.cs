@@ -170,6 +170,17 @@ public static class SampleFactory
     public static string DecodeBytes(byte[] bytes) =>
         Encoding.UTF8.GetString(IsEncodeJson ? TableScrambler.Apply(bytes, SEED) : bytes);
 
+    /// <summary>Puts rows in place as one table of <paramref name="type"/>, each initialised; for tests and tools that need rows without content.</summary>
+    internal static SampleContext SetTable(Type type, IEnumerable<IJson> rows)
+    {
+        var table = new SampleContext();
+        table.Combine(rows);
+        table.Init();
+        table.InitOtherJson();
+        m_SampleContextDic[type.Name] = table;
+        return table;
+    }
+
     /// <summary>Puts everything back as before the first load; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void Reset()
     {

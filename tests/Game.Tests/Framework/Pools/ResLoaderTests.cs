@@ -161,7 +161,6 @@ public sealed class ResLoaderTests : HostedTest, IClassFixture<PoolContent>
     {
         FillPools(["Effects", "Units"], null);
         GameSetting.LowBounceRandom = GameSetting.HighBounceRandom = 4f;
-        ResLoader.BattlePlayerPosition = () => new Vector3(0, 0, 0);
 
         var coin = ResLoader.GetAndAddRig("Coin", new Vector3(0, 0, 2), Quaternion.Identity)!;
         var body = coin.GetComponent<RigidBody>()!;
@@ -191,7 +190,6 @@ public sealed class ResLoaderTests : HostedTest, IClassFixture<PoolContent>
         float ex, float ey, float ez)
     {
         GameSetting.LowBounceRandom = GameSetting.HighBounceRandom = 4f;
-        ResLoader.BattlePlayerPosition = () => Vector3.Zero;
         var force = ResLoader.AddForcePos(new Vector3(x, y, z));
         Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), force) < 1e-6f, force.ToString());
     }

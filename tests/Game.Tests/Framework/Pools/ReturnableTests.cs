@@ -275,7 +275,7 @@ public sealed class ReturnableTests : HostedTest
     {
         var mapPool = Pool("Tile");
         ResLoader.m_ResPool.Remove("Tile");
-        ResLoader.MapPoolFinder = name => name == "Tile" ? mapPool : null;
+        new SceneObject("Map", Host.World).AddComponent<Map>().CurTypeMapDic["Tile"] = mapPool;
         var tile = Assert.IsType<PooledProbe>(mapPool.Dequeue());
         tile.ReturnThis();
         Assert.Equal(1, mapPool.Count);

@@ -1,0 +1,35 @@
+namespace GameFramwork;
+
+/// <summary>Keys of an actor's state registry.</summary>
+public enum AIStateTypeEnum
+{
+    None = 0,
+    HitBack = 1,
+    HitFly = 2,
+    Idle = 3,
+    Dodge = 4,
+    Parry = 5,
+    BeHit = 6,
+    Death = 7,
+    Atk = 8,
+    ReleaseSkill = 9,
+    Dizziness = 10,
+    Move = 11,
+    NormalIdle = 12,
+    NormalMove = 13,
+    Peeling = 14,
+    Felling = 15,
+    Mining = 16,
+    Fishing = 17,
+    Collect = 18,
+    ReleaseProps = 19,
+    AttackReady = 20,
+    MoveBack = 21,
+    MoveAround = 22,
+    MoveToAnother = 23,
+    MoveToClick = 24,
+    PlayerFishing = 25,
+    PlayerMining = 26,
+    PlayerFelling = 27,
+    PlayerCollect = 28,
+}

@@ -1,0 +1,5 @@
+namespace GameFramwork;
+
+public class GirlMiningState : GirlEventState
+{
+}

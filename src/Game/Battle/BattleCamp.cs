@@ -1,0 +1,7 @@
+namespace GameFramwork;
+
+public enum BattleCamp
+{
+    Attacker = 0,
+    Defender = 1,
+}

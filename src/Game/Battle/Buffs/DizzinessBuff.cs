@@ -1,0 +1,6 @@
+namespace GameFramwork;
+
+/// <summary>Dizziness: freezes the fighter's state machine.</summary>
+public class DizzinessBuff : BattleBuff
+{
+}

@@ -1,0 +1,7 @@
+namespace GameFramwork;
+
+/// <summary>Anything ticked once per battle step (projectiles).</summary>
+public interface IFightInfo
+{
+    void C_FixedUpdate();
+}

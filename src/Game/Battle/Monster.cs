@@ -1,0 +1,6 @@
+namespace GameFramwork;
+
+/// <summary>Row of a monster, and of the pet.</summary>
+public class Monster : Fightable
+{
+}

@@ -1,0 +1,6 @@
+namespace GameFramwork;
+
+/// <summary>Battle state; its fighting behaviour comes with the battle rules.</summary>
+public class ParryState : BattleState
+{
+}

@@ -1,0 +1,125 @@
+using GameFramwork;
+
+namespace HotScripts;
+
+/// <summary>
+/// The scripts' course of the levels: once the game has started it gives the profile its party, loads the map types
+/// ahead, lays out the saved level (or level 1) and spawns the party; it takes the awards of finished events, says
+/// when they are collected, restores the party's life after a level and goes on to the next one.
+/// </summary>
+public sealed class LevelFlow
+{
+    /// <summary>Preference key (per user) of the level to play next.</summary>
+    public const string LevelKey = "CurLevel";
+
+    /// <summary>Seconds between an event's last award and its collection being reported.</summary>
+    public const float CollectDelay = 1.0f;
+
+    /// <summary>Seconds between a level's end and the next level's layout.</summary>
+    public const float NextLevelDelay = 1.5f;
+
+    private readonly List<IRelease> m_Listeners = new();
+    private readonly LevelHud m_Hud = new();
+    private bool m_CollectPending;
+
+    /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
+    public int AwardsGathered { get; private set; }
+
+    /// <summary>The level being played.</summary>
+    public int CurLevel { get; private set; }
+
+    public void Start()
+    {
+        // Content without levels (a title-only build) has nothing to play: said once, and the game rests on its title.
+        if (SampleHelper.GetSampleContext<MapInfo>() is not { Count: > 0 })
+        {
+            LogMgr.LogWarning("LevelFlow: the tables hold no levels (MapInfo); no level is played");
+            return;
+        }
+        Player.IsGameStart = true;
+        Player.SetPlayer(SampleHelper.GetInstance<Character>(1));
+        Player.SetGirl(SampleHelper.GetInstance<Character>(2));
+        Player.SetPet(SampleHelper.GetInstance<Monster>(1));
+        m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe(OnAward));
+        m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
+        m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
+        // An activity's or a won battle's award is taken as soon as it has been handed out.
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => CollectSoon()));
+        m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
+            TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
+        m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
+        m_Listeners.Add(EventManager.OnMapEventRefresh.Subscribe(m_Hud.OnProgress));
+        m_Listeners.Add(EventManager.OnLevelStart.Subscribe(() =>
+        {
+            // The party is placed at the level's start by now when it exists; the first level waits for its spawn.
+            m_Hud.OnLevelStart(CurLevel);
+            LevelStarted?.Invoke();
+        }));
+        m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
+        if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
+        int saved = ToolKit.GetInt(Player.GetKey(LevelKey));
+        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, () =>
+        {
+            Play(Math.Max(1, saved));
+            BattleSceneBehaviour.Instance.InitBattleAttacker();
+        });
+    }
+
+    public void Stop()
+    {
+        foreach (var handle in m_Listeners) handle.Release();
+        m_Listeners.Clear();
+    }
+
+    private void OnAward(MapEvent row, bool isBoy)
+    {
+        AwardsGathered++;
+        m_Hud.OnAwards(AwardsGathered);
+    }
+
+    /// <summary>Raised when a level has started (the title screen goes then).</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>The award of the finished event is collected a moment later, once per event.</summary>
+    private void CollectSoon()
+    {
+        if (m_CollectPending) return;
+        m_CollectPending = true;
+        TimeEventManager.Instance.DelayAction(CollectDelay, () =>
+        {
+            m_CollectPending = false;
+            EventManager.MapAwardCollectOver.BroadCastEvent();
+        });
+    }
+
+    private void OnLevelEnd(bool win)
+    {
+        int next = win ? CurLevel + 1 : CurLevel;
+        PlayerBehaviour.BattlePlayer?.ResetLife();
+        GirlBehaviour.BattlePlayer?.ResetLife();
+        Player.ReturnIndex = 0;
+        ToolKit.SetInt(Player.GetKey(LevelKey), next);
+        TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
+    }
+
+    /// <summary>Lays out <paramref name="level"/>; one that cannot be laid out is reported and the next one tried.</summary>
+    private void Play(int level)
+    {
+        var map = Map.Instance;
+        for (int attempt = 0; attempt < 5; attempt++, level++)
+        {
+            CurLevel = level;
+            bool started = false;
+            var handle = EventManager.OnLevelStart.Subscribe(() => started = true);
+            Player.ChangeLevel(level);
+            handle.Release();
+            // Map types are loaded ahead, so a layout that works has started its level by now.
+            if (started || !map.m_IsInit) return;
+            FramworkEventManager.ToastWarning.BroadCastEvent(Engine.Core.World.Current is { } world
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Engine.UI.LocalizationTable.Of(world).Get("Level_Skipped"), level)
+                : "关卡" + level + "无法布置，已跳过");
+            LogMgr.LogError("关卡" + level + "无法布置，已跳过");
+            map.m_IsInit = false;
+        }
+    }
+}

@@ -1,0 +1,157 @@
+#!/usr/bin/env python3
+"""Writes the level content: tables of levels, events and map templates, the map types' tile, event and ornament
+templates built from primitives, the lighting sets, the party's templates and animator controllers.
+Run from the repository root: python3 tools/LevelContent/generate.py (it rewrites the files it owns)."""
+import json, os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
+TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
+GROUND = {"Grass": "#5f8f45", "Desert": "#d8b774", "IceWorld": "#dce8f0"}
+PATH_COLOUR = {"Grass": "#a08a5c", "Desert": "#b99a5b", "IceWorld": "#a9bccb"}
+# Kinds of the activity events: (value, name, look of a trigger point).
+KINDS = [(2, "Collect", ("Sphere", "#d9442b", 1.6)), (3, "Fishing", ("Cylinder", "#3a77c9", 0.3)),
+         (4, "Felling", ("Cylinder", "#6b4a2b", 1.0)), (5, "Mining", ("Cube", "#8d8d8d", 1.5)),
+         (6, "Peeling", ("Sphere", "#e6c84a", 1.2))]
+ORNAMENTS = ["1,1", "1,2", "2,1", "2,2", "1,3", "3,1"]
+
+
+def write(path, data):
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8", newline="\n") as f:
+        json.dump(data, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def renderer(mesh, colour, name):
+    return {"type": "Engine.Rendering.MeshRenderer", "fields": {"Mesh": mesh, "Material": {"Name": name, "Color": colour}}}
+
+
+def ground(colour, name, w=1, h=1):
+    # The tile's walkable box (the tag's own box; the child looks are not navigation geometry).
+    return [{"type": "Engine.Navigation.NavigationSourceTag",
+             "fields": {"IncludeChildren": False, "Size": [25 * w, 0.2, 25 * h]}}], \
+           [{"name": "Ground", "scale": [2.5 * w, 1, 2.5 * h],
+             "components": [renderer("Plane", colour, name + "Ground")]}]
+
+
+def tile(name, type_name, pooled="GameFramwork.Returnable", children=None, w=1, h=1, path=False):
+    tag, look = ground(PATH_COLOUR[type_name] if path else GROUND[type_name], type_name + ("Path" if path else ""), w, h)
+    return {"name": name, "components": [{"type": pooled}] + tag, "children": look + (children or [])}
+
+
+def ornament(type_name, size):
+    w, h = map(int, size.split(","))
+    props = []
+    for i in range(w):
+        for j in range(h):
+            # A template stands on the centre of its rectangle.
+            x, z = 25 * i - 12.5 * (w - 1), 25 * j - 12.5 * (h - 1)
+            props.append({"name": f"Tree{i}{j}", "position": [x - 6, 2, z + 5], "scale": [3, 4, 3],
+                          "components": [renderer("Cone", "#2f6b35" if type_name != "Desert" else "#7a8f3a", type_name + "Tree")]})
+            props.append({"name": f"Rock{i}{j}", "position": [x + 7, 0.8, z - 6], "scale": [2.5, 1.6, 2],
+                          "components": [renderer("Cube", "#7d7a72", type_name + "Rock")]})
+    return tile(f"{type_name}Ornament{w}x{h}", type_name, children=props, w=w, h=h)
+
+
+def event(type_name, kind_name, look):
+    mesh, colour, size = look
+    groups = []
+    # Two alternative layouts: two or three trigger points each.
+    for g, points in enumerate([[(-5, 3), (5, 3)], [(-6, 4), (0, 6), (6, 4)]]):
+        items = []
+        for k, (x, z) in enumerate(points):
+            items.append({"name": f"Item{k}", "position": [x, 0, z],
+                          "components": [{"type": "GameFramwork.EventItem"}],
+                          "children": [{"name": "Look", "position": [0, size / 2, 2], "scale": [size, size, size],
+                                        "components": [renderer(mesh, colour, type_name + kind_name)]}]})
+        groups.append({"name": f"Group{g}", "components": [{"type": "GameFramwork.EventGroup"}], "children": items})
+    return tile(f"{type_name}{kind_name}", type_name, "GameFramwork.EventTriggerInfo", groups, path=True)
+
+
+def map_templates():
+    prefab_rows, sid = [], 1
+    for t, type_name in TYPES.items():
+        folder = f"templates/Maps/{type_name}"
+        write(f"{folder}/folder.json", {"labels": [type_name]})
+        write(f"{folder}/{type_name}Path.json", tile(f"{type_name}Path", type_name, path=True))
+        prefab_rows.append({"Sid": sid, "Path": f"{type_name}Path", "MapEventType": 0, "MapType": t}); sid += 1
+        for value, kind_name, look in KINDS:
+            write(f"{folder}/{type_name}{kind_name}.json", event(type_name, kind_name, look))
+            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{kind_name}", "MapEventType": value, "MapType": t}); sid += 1
+        for size in ORNAMENTS:
+            w, h = size.split(",")
+            write(f"{folder}/{type_name}Ornament{w}x{h}.json", ornament(type_name, size))
+            prefab_rows.append({"Sid": sid, "Path": f"{type_name}Ornament{w}x{h}", "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
+    write("tables/MapPrefabInfo.json", prefab_rows)
+
+
+def lighting():
+    sets = {"Grass": ("#8fb3d0", "#70786a", "#4d4a38", "#cfe3d4"),
+            "Desert": ("#e6c99a", "#9a8466", "#6b5a3c", "#f0dcb4"),
+            "IceWorld": ("#c8dcf0", "#8aa0b8", "#5a6b80", "#e4eef8")}
+    for type_name, (sky, equator, ground_colour, fog) in sets.items():
+        write(f"templates/Lighting/{type_name}P.json", {
+            "name": f"{type_name}P",
+            "components": [{"type": "GameFramwork.PerformanceItem", "fields": {
+                "EquatorColor": equator, "GroundColor": ground_colour, "FogColor": fog, "MapType": type_name}}],
+            "children": [{"name": "Volume", "components": [{"type": "GameFramwork.PostProcessVolume"}]}]})
+
+
+# Clip lengths in frames at 30 a second: the activities' loops and awards follow from these.
+CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, "Collect02": 40, "Collect03": 40,
+         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30}
+
+
+def party():
+    for name in ["Boy", "Girl", "Pet"]:
+        write(f"controllers/Party/{name}Controller.json", {
+            "name": f"{name}Controller", "default": "AttackReady",
+            "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]})
+    looks = {"Boy": ("GameFramwork.PlayerBehaviour", "#3d6fd1", 1.0), "Girl": ("GameFramwork.GirlBehaviour", "#d14f8a", 0.9),
+             "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
+    write("templates/Actors/folder.json", {"labels": ["Actors"]})
+    for name, (cls, colour, height) in looks.items():
+        write(f"templates/Actors/{name}.json", {
+            "name": name,
+            "components": [{"type": cls},
+                           {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
+                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}Controller"}}],
+            "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
+                          "components": [renderer("Capsule", colour, name)]}]})
+    for tool, colour in [("Weapon_Axe01", "#8a6a3a"), ("Weapon_Axe02", "#6a6a6a"), ("Weapon_Fish", "#c9b27a")]:
+        write(f"templates/Actors/{tool}.json", {
+            "name": tool, "components": [{"type": "GameFramwork.Returnable"}],
+            "children": [{"name": "Look", "position": [0.4, 1, 0.3], "scale": [0.1, 0.8, 0.1],
+                          "components": [renderer("Cube", colour, tool)]}]})
+    write("tables/Character.json", [
+        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4},
+        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4}])
+    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "Radius": 0.3}])
+
+
+def levels():
+    events, sid_of = [], {}
+    for value, kind_name, _ in KINDS:
+        for awards in range(1, 5):
+            sid = value * 10 + awards
+            sid_of[(value, awards)] = sid
+            events.append({"Sid": sid, "Type": value, "AwardsType": value, "AwardCount": awards,
+                           "CostStrength": 2 * awards})
+    write("tables/MapEvent.json", events)
+    rows = []
+    kinds = [k[0] for k in KINDS]
+    for level in range(1, 51):
+        map_type = 1 + ((level - 1) // 3) % 3 if level <= 30 else 1 + (level % 3)
+        awards = min(4, 1 + (level - 1) // 8)
+        chosen = [kinds[(level + i) % len(kinds)] for i in range(6)]
+        rows.append({"Sid": level, "Type": map_type,
+                     "Events": ",".join(str(sid_of[(k, min(4, awards + (i == 5)))]) for i, k in enumerate(chosen)),
+                     "PlayerEvents": "", "Awards": str(10 * level), "AwardLevel": 1 + level // 10})
+    write("tables/MapInfo.json", rows)
+
+
+map_templates()
+lighting()
+party()
+levels()
