@@ -61,6 +61,7 @@ public sealed class ContentValidator
 
     private void CheckFile(SourceAsset asset, Dictionary<string, SourceAsset> known)
     {
+        FighterRowValidator.Check(asset, m_Errors);
         if (DescriptionValidator.Handles(asset.Kind))
         {
             DescriptionValidator.Check(asset, asset.ReadBytes(), (address, type) => Placeholder(address, type, known), m_Errors);

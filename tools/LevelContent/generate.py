@@ -119,15 +119,54 @@ def party():
                            {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}Controller"}}],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]})
-    for tool, colour in [("Weapon_Axe01", "#8a6a3a"), ("Weapon_Axe02", "#6a6a6a"), ("Weapon_Fish", "#c9b27a")]:
+    for tool, colour in [("Weapon_Axe01", "#8a6a3a"), ("Weapon_Axe02", "#6a6a6a"), ("Weapon_Fish", "#c9b27a"),
+                         ("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
+                         ("Weapon_Bow02", "#4a6a8a")]:
         write(f"templates/Actors/{tool}.json", {
             "name": tool, "components": [{"type": "GameFramwork.Returnable"}],
             "children": [{"name": "Look", "position": [0.4, 1, 0.3], "scale": [0.1, 0.8, 0.1],
                           "components": [renderer("Cube", colour, tool)]}]})
+    # Battle numbers: the party wins the first levels' fights with room to spare.
+    turn = {"MoveAngularSpeed": 360, "RunAngularSpeed": 720}
     write("tables/Character.json", [
-        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4},
-        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4}])
-    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "Radius": 0.3}])
+        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+         "RoundSpeed": 10, "Life": 1200, "Atk": 120, "Def": 30, "PunctureRate": 0.1, "PunctureDamage": 1.5,
+         "DodgyRate": 0.05, "MaxEnergy": 100, "EachEnergy": 20, "WeaponSid": 1},
+        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+         "RoundSpeed": 10, "Life": 900, "Atk": 90, "Def": 20, "PunctureRate": 0.1, "PunctureDamage": 1.5,
+         "DodgyRate": 0.1, "MaxEnergy": 100, "EachEnergy": 25, "WeaponSid": 2}])
+    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
+                                    "Radius": 0.3, **turn, "RoundSpeed": 10, "Life": 500, "Atk": 30, "Def": 10,
+                                    "MaxEnergy": 100, "WeaponSid": 3},
+                                   # Monster kinds for battle events: a slime and a wolf fall to the boy alone, the
+                                   # golem is too much for the girl alone (their templates come with the battle content).
+                                   {"Sid": 2, "Path": "Monster_Slime", "Name": "史莱姆", "MoveSpeed": 1.5, "RunSpeed": 3,
+                                    "Radius": 0.4, **turn, "RoundSpeed": 8, "Life": 300, "Atk": 40, "Def": 5,
+                                    "DefenseType": 0, "MaxEnergy": 100, "WeaponSid": 3},
+                                   {"Sid": 3, "Path": "Monster_Wolf", "Name": "狼", "MoveSpeed": 2.5, "RunSpeed": 5,
+                                    "Radius": 0.5, **turn, "RoundSpeed": 12, "Life": 500, "Atk": 60, "Def": 10,
+                                    "DodgyRate": 0.1, "DefenseType": 2, "MaxEnergy": 100, "WeaponSid": 3},
+                                   {"Sid": 4, "Path": "Monster_Golem", "Name": "石像", "MoveSpeed": 1.2, "RunSpeed": 2.5,
+                                    "Radius": 0.8, **turn, "RoundSpeed": 6, "Life": 1500, "Atk": 80, "Def": 40,
+                                    "ParryRate": 0.15, "ParryCoefficient": 0.5, "DefenseType": 1, "MaxEnergy": 100,
+                                    "WeaponSid": 3}])
+    # Weapon models by level: the boy's sword and the girl's bow change looks at level 10.
+    write("tables/EquipmentModel.json", [
+        {"Sid": 1, "Levels": "1;10", "Names": "木剑;金剑", "Icons": "icon_sword01;icon_sword02",
+         "Models": "Weapon_Sword01;Weapon_Sword02", "GirlModels": "Weapon_Sword01;Weapon_Sword02"},
+        {"Sid": 2, "Levels": "1;10", "Names": "短弓;长弓", "Icons": "icon_bow01;icon_bow02",
+         "Models": "Weapon_Bow01;Weapon_Bow02", "GirlModels": "Weapon_Bow01;Weapon_Bow02"}])
+    write("tables/Food.json", [
+        {"Sid": 1, "Name": "烤鱼", "Icon": "food_fish", "CD": 5, "AddHPValue": 200, "Count": 0},
+        {"Sid": 2, "Name": "蘑菇汤", "Icon": "food_soup", "CD": 8, "AddHPValue": 450, "Quality": 2, "Count": 0}])
+    write("tables/Props.json", [
+        {"Sid": 1, "Name": "草药包", "Icon": "props_herb", "CD": 10, "AddHPValue": 300, "BaseValue": 150, "Count": 0}])
+    write("tables/Weapon.json", [
+        {"Sid": 1, "Type": 6, "EquipModel": 1, "AnimatorIndex": 0, "Range": 1.2, "AttackCD": 1.2, "AttackType": 1,
+         "WeaponType": 0},
+        {"Sid": 2, "Type": 6, "EquipModel": 2, "AnimatorIndex": 1, "Range": 6, "FlyTime": 0.4, "AttackCD": 1.5,
+         "AttackType": 3, "WeaponType": 2},
+        {"Sid": 3, "Type": 6, "AnimatorIndex": 0, "Range": 1, "AttackCD": 1.5, "AttackType": 2, "WeaponType": 1}])
 
 
 def levels():

@@ -4,6 +4,4 @@ namespace GameFramwork;
 public interface IBattleAttribute
 {
     void Init(FightBehaviour holder);
-
-    void OnDestroy();
 }

@@ -85,7 +85,7 @@ public sealed class ContentLoadTests
         var tables = host.Loaded(host.World.Content.LoadAssetsByLabel<TextAsset>("Json", t => seen.Add(t.Name)));
         Assert.Equal(["Fighter", "Monster"], tables.Select(t => t.Name));
         Assert.Equal(["Fighter", "Monster"], seen);
-        Assert.Equal("""[{ "Sid": 2 }]""", tables[1].Text);
+        Assert.Equal("""[{ "Sid": 2, "Life": 10, "RoundSpeed": 1 }]""", tables[1].Text);
 
         var single = host.Loaded(host.World.Content.LoadAssetsByLabel<ObjectTemplate>("Crate"));
         Assert.Equal("Crate", Assert.Single(single).Name);

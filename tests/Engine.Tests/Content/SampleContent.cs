@@ -10,7 +10,7 @@ internal static class SampleContent
         var content = new BuiltContent()
             .Write("tables/folder.json", """{ "labels": ["Json"] }""")
             .Write("tables/Fighter.json", """[{ "Sid": 1 }]""")
-            .Write("tables/Monster.json", """[{ "Sid": 2 }]""")
+            .Write("tables/Monster.json", """[{ "Sid": 2, "Life": 10, "RoundSpeed": 1 }]""")
             .Write("text/Localization.txt", Localization)
             // 2×2, red at the top left, blue elsewhere.
             .Write("sprites/Checker.png", TestPng.Make(2, 2, (x, y) => x == 0 && y == 0 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255)))

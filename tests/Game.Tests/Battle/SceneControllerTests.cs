@@ -99,8 +99,8 @@ public sealed class SceneControllerTests : HostedTest
         boy.SetBattlePlayer();
         var girl = (GirlBehaviour)Fighter<GirlBehaviour>("Girl", BattleCamp.Attacker);
         girl.SetBattlePlayer();
-        if (boyDead) boy.m_HPAttribute!.LifePercent = 0f;
-        if (girlDead) girl.m_HPAttribute!.LifePercent = 0f;
+        if (boyDead) boy.m_HPAttribute!.SetCurLife(KwInt.Zero);
+        if (girlDead) girl.m_HPAttribute!.SetCurLife(KwInt.Zero);
         m_Events.Clear();
         m_Controller.CheckTwoCharacterState();
         Assert.Equal(said, m_Events.FirstOrDefault() ?? "");

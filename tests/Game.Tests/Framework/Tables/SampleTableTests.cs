@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Timing;
 using GameFramwork;
 using static Game.Tests.Framework.Tables.TableRows;
+using Weapon = Game.Tests.Framework.Tables.TableRows.Weapon;
 
 namespace Game.Tests.Framework.Tables;
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using GameFramwork;
 using static Game.Tests.Framework.Tables.TableRows;
+using Weapon = Game.Tests.Framework.Tables.TableRows.Weapon;
 
 namespace Game.Tests.Framework.Tables;
 

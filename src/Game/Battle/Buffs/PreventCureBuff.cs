@@ -1,0 +1,6 @@
+namespace GameFramwork;
+
+/// <summary>No healing while it lasts.</summary>
+public class PreventCureBuff : BattleBuff
+{
+}

@@ -1,0 +1,10 @@
+namespace GameFramwork;
+
+/// <summary>Reaction a hit row gives a plain hit.</summary>
+public enum HitTypeEnum
+{
+    Hurt = 0,
+    HitFly = 1,
+    HitBack = 2,
+    Boom = 3,
+}
