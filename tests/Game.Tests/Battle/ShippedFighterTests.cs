@@ -16,7 +16,7 @@ public sealed class ShippedFighterTests : BattleTest
     private static void Load<T>() where T : IJson
     {
         var bytes = File.ReadAllBytes(Path.Combine(ContentRoot(), "tables", typeof(T).Name + ".json"));
-        var problems = new List<string>();
+        var problems = new List<TableProblem>();
         var rows = TableReader.Read(typeof(T).Name, bytes, typeof(T), problems);
         Assert.Empty(problems);
         SampleFactory.SetTable(typeof(T), rows.Cast<IJson>());
