@@ -183,9 +183,11 @@ def levels():
     for level in range(1, 51):
         map_type = 1 + ((level - 1) // 3) % 3 if level <= 30 else 1 + (level % 3)
         awards = min(4, 1 + (level - 1) // 8)
-        chosen = [kinds[(level + i) % len(kinds)] for i in range(6)]
+        # The first levels are shorter: three events, then one more a level up to the six a strip holds.
+        count = min(6, 2 + level)
+        chosen = [kinds[(level + i) % len(kinds)] for i in range(count)]
         rows.append({"Sid": level, "Type": map_type,
-                     "Events": ",".join(str(sid_of[(k, min(4, awards + (i == 5)))]) for i, k in enumerate(chosen)),
+                     "Events": ",".join(str(sid_of[(k, min(4, awards + (i == count - 1)))]) for i, k in enumerate(chosen)),
                      "PlayerEvents": "", "Awards": str(10 * level), "AwardLevel": 1 + level // 10})
     write("tables/MapInfo.json", rows)
 

@@ -45,7 +45,7 @@ public partial class FightBehaviour
             m_MeshAgent.Speed = m_NormalAttribute.GetSpeed(m_IsRun) / 3f * SpeedUpFactor;
     }
 
-    public void SetNavigationAgent(bool enable)
+    public void SetNavMeshAgent(bool enable)
     {
         if (m_MeshAgent != null && m_MeshAgent.Enabled != enable) m_MeshAgent.Enabled = enable;
     }

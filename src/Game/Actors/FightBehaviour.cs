@@ -69,7 +69,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         if (IsPet)
         {
             Transform.LocalScale = new Vector3(0.8f);
-            SetNavigationAgent(false);
+            SetNavMeshAgent(false);
             var start = Map.Instance.GetStartGridInfo();
             if (start is not null)
                 Transform.Position = start.CenterPosition - Transform.Forward * (Map.TileLength / 4f) + Setting.PetOffsetFromThePlayer;
@@ -101,10 +101,10 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
             m_AIAttribute?.Reset();
         }
         if (battleCamp == BattleCamp.Defender) m_HPAttribute?.ResetLife();
-        m_AIStateDic.Clear();
+        DropStates();
         RegisteNormalAIState();
         RegisteBattleAIState();
-        SetNavigationAgent(true);
+        SetNavMeshAgent(true);
         SetAgentUpdateRotation(false);
         Target = null;
         if (Collider != null) Collider.Enabled = true;
@@ -136,7 +136,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     {
         m_BattleAttributeMgr?.OnDestroy();
         BattleSceneBehaviour.RemoveBehaviour(this);
-        SetNavigationAgent(false);
+        SetNavMeshAgent(false);
         RemoveBattleListener();
         RemoveAllBattleBuff();
         BuffMgr = null;
@@ -158,13 +158,22 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public override void OnReset()
     {
         base.OnReset();
-        SetNavigationAgent(false);
+        SetNavMeshAgent(false);
     }
 
     public override void OnReturnThis()
     {
         base.OnReturnThis();
-        SetNavigationAgent(false);
+        SetNavMeshAgent(false);
+        DropStates();
+    }
+
+    /// <summary>Forgets the registered states; those that listen to events stop.</summary>
+    private void DropStates()
+    {
+        foreach (var state in m_AIStateDic.Values)
+            if (state is IDisposable disposable) disposable.Dispose();
+        m_AIStateDic.Clear();
     }
 
     public void SetBattlePet()
@@ -184,17 +193,17 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     {
         if (!IsPet || m_MeshObstacle == null) return;
         m_MeshObstacle.Enabled = false;
-        if (!active) SetNavigationAgent(true);
+        if (!active) SetNavMeshAgent(true);
         else
         {
-            SetNavigationAgent(false);
+            SetNavMeshAgent(false);
             m_MeshObstacle.Enabled = true;
         }
     }
 
     public void SetVisible(bool state)
     {
-        SetNavigationAgent(state);
+        SetNavMeshAgent(state);
         SceneObject.SetActive(state);
     }
 

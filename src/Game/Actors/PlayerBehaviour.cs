@@ -19,7 +19,7 @@ public class PlayerBehaviour : AttackerBehaviour
     protected override void OnCreate()
     {
         base.OnCreate();
-        SetNavigationAgent(false);
+        SetNavMeshAgent(false);
     }
 
     protected override void OnDestroyed()

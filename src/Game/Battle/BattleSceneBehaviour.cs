@@ -200,7 +200,7 @@ public partial class BattleSceneBehaviour : MonoSingleton<BattleSceneBehaviour>
         foreach (var fighter in m_NeedDownMonster)
         {
             if (fighter == null) continue;
-            fighter.SetNavigationAgent(false);
+            fighter.SetNavMeshAgent(false);
             float speed = fighter.SceneObject.Name.Contains("ZezuvUdev", StringComparison.Ordinal) ? 1f : 0.6f;
             fighter.Transform.Position -= new Vector3(0f, dt * speed, 0f);
         }

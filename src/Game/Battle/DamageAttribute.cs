@@ -1,3 +1,6 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
+
 namespace GameFramwork;
 
 /// <summary>
@@ -7,12 +10,13 @@ namespace GameFramwork;
 /// </summary>
 public class DamageAttribute : IBattleAttribute, IInitOverAttribute
 {
-    private static readonly Dictionary<AttackTypeEnum, float[]> s_Restraint = new()
-    {
-        [AttackTypeEnum.Sharps] = new[] { 1.0f, 0.8f, 1.0f, 1.2f },
-        [AttackTypeEnum.Blunt] = new[] { 1.0f, 1.0f, 1.2f, 0.8f },
-        [AttackTypeEnum.Firearm] = new[] { 1.0f, 1.2f, 0.8f, 1.0f },
-    };
+    private static readonly FrozenDictionary<AttackTypeEnum, ImmutableArray<float>> s_Restraint =
+        new Dictionary<AttackTypeEnum, ImmutableArray<float>>
+        {
+            [AttackTypeEnum.Sharps] = ImmutableArray.Create(1.0f, 0.8f, 1.0f, 1.2f),
+            [AttackTypeEnum.Blunt] = ImmutableArray.Create(1.0f, 1.0f, 1.2f, 0.8f),
+            [AttackTypeEnum.Firearm] = ImmutableArray.Create(1.0f, 1.2f, 0.8f, 1.0f),
+        }.ToFrozenDictionary();
 
     /// <summary>Told of every resolved hit (traces); nothing is gathered while nobody listens.</summary>
     public static event Action<HitRecord>? HitResolved;
@@ -26,7 +30,7 @@ public class DamageAttribute : IBattleAttribute, IInitOverAttribute
     public float m_ParryRateAdd;
 
     /// <summary>Attack type → damage factor by the target's defence type 0..3.</summary>
-    public static IReadOnlyDictionary<AttackTypeEnum, float[]> RestraintRelationshipDic => s_Restraint;
+    public static IReadOnlyDictionary<AttackTypeEnum, ImmutableArray<float>> RestraintRelationshipDic => s_Restraint;
 
     public KwInt Atk => Row is { } row ? row.RealAtk * (1.0 + m_AtkAddPercent) : KwInt.Zero;
     public KwInt Def => Row is { } row ? row.RealDef * (1.0 + m_DefAddPercent) : KwInt.Zero;
@@ -66,6 +70,8 @@ public class DamageAttribute : IBattleAttribute, IInitOverAttribute
         if (attackType is not { } type || !s_Restraint.TryGetValue(type, out var row)) return 1f;
         return defenseType < 0 || defenseType >= row.Length ? 1f : row[defenseType];
     }
+
+    internal static void ResetStatics() => HitResolved = null;
 
     /// <summary>Rolls the outcome, applies the damage to the holder's life and answers the amount.</summary>
     public KwInt CalculateDamage(HitEvent hitEvent, out DamageActionTypeEnum type)

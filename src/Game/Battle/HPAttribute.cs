@@ -15,6 +15,8 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
     /// </summary>
     public static Action<FightBehaviour, KwInt, DamageActionTypeEnum>? ShowDamageText;
 
+    internal static void ResetStatics() => ShowDamageText = null;
+
     public FightBehaviour m_Holder = null!;
     public KwInt m_CurLife;
     public float LifePercent { get; private set; } = 1f;

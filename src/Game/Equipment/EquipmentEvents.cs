@@ -8,4 +8,10 @@ public static class EquipmentEvents
 {
     public static readonly FEvent<Food> OnUseFood = new();
     public static readonly FEvent<Props> OnUseProps = new();
+
+    internal static void Reset()
+    {
+        OnUseFood.RemoveAllHandlers();
+        OnUseProps.RemoveAllHandlers();
+    }
 }

@@ -146,6 +146,19 @@ public sealed class MapLayoutTests : HostedTest
     }
 
     [Fact]
+    public void ASecondLayoutAskedWhileTheMapTypeLoadsIsIgnored()
+    {
+        int loads = 0;
+        EventManager.OnMapLoadingNeedUI.AddEventHandler(() => loads++);
+        m_Map.CurMapInfo = null;
+        m_Map.InitMap(Level(1, "1"));
+        m_Map.InitMap(Level(2, "1"));
+        Assert.Equal(1, loads);
+        Assert.True(m_Map.m_IsInit);
+        Assert.Equal(0, m_LevelStarts);
+    }
+
+    [Fact]
     public void GridQueriesOutsideTheGridAnswerNone()
     {
         Assert.Null(m_Map.GetGridInfo(-1, 0));

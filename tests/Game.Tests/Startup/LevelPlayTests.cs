@@ -15,7 +15,7 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
 
     public LevelPlayTests(LevelPlayContent content) => m_Content = content;
 
-    private (List<JsonElement> Lines, List<string> Errors) Play(int levels)
+    private (List<JsonElement> Lines, List<string> Errors) Play(int levels, Action<StartupRun>? after = null)
     {
         using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
         var text = new StringWriter();
@@ -24,6 +24,7 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
             var watch = new StartupWatch(run.Host);
             Assert.True(watch.Run(60, playerPresent: false, out string started), started);
             Assert.True(watch.RunLevels(levels, 600, out string played), played + " " + string.Join(" | ", run.Messages(LogSeverity.Error)));
+            after?.Invoke(run);
         }
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -45,17 +46,21 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
     [Fact]
     public void ThreeLevelsArePlayedThroughEveryActivityAndTheSameSeedPlaysTheSameGame()
     {
-        var (first, errors) = Play(3);
+        string banner = "";
+        var (first, errors) = Play(3, run =>
+            banner = run.Host.World.FindAll<Engine.UI.UIText>().First(t => t.SceneObject.Name == "Banner").Text);
         var trace = FromFirstLevel(first);
         string[] Events(string name) => trace.Where(l => l.Split(' ')[2] == name).ToArray();
 
         Assert.Empty(errors);
         Assert.Equal(3, Events("OnLevelStart").Length);
         Assert.Equal(3, Events("OnLevelEnd").Count(l => l.EndsWith("[true]", StringComparison.Ordinal)));
-        Assert.Equal(18, Events("OnDequeueMapEvent").Length);
+        Assert.Equal(3 + 4 + 5, Events("OnDequeueMapEvent").Length);
         foreach (var kind in new[] { "Collect", "Fishing", "Felling", "Mining", "Peeling" })
             Assert.Contains(Events("OnMapEventStart"), l => l.Contains($"[\"{kind}\",true]", StringComparison.Ordinal));
         Assert.NotEmpty(Events("OnGetMapEventAward"));
+        // The banner still names the third level when its end is heard (the next one is laid out a moment later).
+        Assert.Contains("3", banner);
 
         var (second, _) = Play(3);
         Assert.Equal(trace, FromFirstLevel(second));

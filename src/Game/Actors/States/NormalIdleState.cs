@@ -1,7 +1,7 @@
 namespace GameFramwork;
 
 /// <summary>The boy between events: picks the next trigger point of the head event tile, or dequeues it when it is over.</summary>
-public class NormalIdleState : NormalState
+public class NormalIdleState : NormalState, IDisposable
 {
     public bool m_WaitForCollect;
     public bool m_NeedDequeue;
@@ -14,8 +14,14 @@ public class NormalIdleState : NormalState
         holder.PlayAnimation("AttackReady", false);
         // Heard from the first entry on, also while another state is current: the award may be collected then.
         m_Listener ??= EventManager.MapAwardCollectOver.Subscribe(OnMapEventOver);
-        holder.ReleaseOnReturn(m_Listener);
         m_NeedDequeue = false;
+    }
+
+    /// <summary>The state is dropped (the actor's states are made anew, or it goes back to its pool): it stops listening.</summary>
+    public void Dispose()
+    {
+        m_Listener?.Release();
+        m_Listener = null;
     }
 
     public void OnMapEventOver()

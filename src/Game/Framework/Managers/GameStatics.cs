@@ -29,5 +29,6 @@ public static class GameStatics
         FightBehaviour.ResetStatics();
         PlayerBehaviour.ResetStatics();
         GirlBehaviour.ResetStatics();
+        BattleStatics.Reset();
     }
 }

@@ -56,7 +56,7 @@ public sealed class ScriptBoundNamesTests
         ["GameInit"] = "DestroyThis ILLoader Ins Language NextSceneName OnCreate OnDestroyed OnFirstFrame OnFrame",
         ["GameSetting"] =
             "AutoAttack AutoProps AutoSkill GuideNeedCtrlSkill HighBounceRandom IsBGSoundOpen IsFXSoundOpen " +
-            "LowBounceRandom OpenGuide SpeedUp 额外奖励次数上限",
+            "LowBounceRandom OpenGuide SpeedUp SpeedUpParam 额外奖励次数上限",
         ["GeneralManager"] = "GetManager InitManager Initialize RegistNetHandler UnInitialize",
         ["HotMgr"] = "CreateInstance Init appDomain",
         ["IJson"] = "CloneInit GetSid Init",
@@ -92,7 +92,9 @@ public sealed class ScriptBoundNamesTests
         ["MonoILDuiAdaptor"] = "",
         ["MonoSingleton`1"] = "Init Instance OnCreate Release m_Instace",
         ["Platform"] = "IsAndroid IsEditor IsIOS IsMobile IsStandalone",
-        ["Player"] = "DeviceID Reset UserID",
+        ["Player"] =
+            "ChangeLevel CurMapInfo DeviceID GetKey GirlData IsGameStart PetData PlayerData Reset ReturnIndex SaveReturnIndex " +
+            "SetCurMap SetGirl SetPet SetPlayer UserID",
         ["PointerClickHandlerAdaptor"] = "",
         ["QualityEnum"] = "High Low Middle",
         ["RefObj"] = "ILPath Obj",
@@ -147,6 +149,22 @@ public sealed class ScriptBoundNamesTests
         ["UpdateBundleInfo"] = "CatalogPatchFile CatalogPatchSize Infos Version",
         ["VelmarDebug"] = "EnableLog Log LogError LogException LogFormat LogGreen LogNormal LogRed LogWarning LogYellow",
         ["ViewSound"] = "SoundPath",
+        // The level loop.
+        ["Map"] =
+            "CurMapInfo GetCurPlayerEventSid GetNextEventGridInfo GridInterval LoadPercent MaxEventCount MaxOverEventCount " +
+            "OverEventCount PlayerEventGrids PlayerMoveStart RemainEventCount SetPlayerEventGrid m_IsInit",
+        ["BattleSceneBehaviour"] = "DontNeedWarnig ExitBattle FixedTime InitBattleAttacker LastDeadMonsterPos NeedCureTarget PauseBattle",
+        ["AttackerBehaviour"] = "ResetLife",
+        ["PlayerBehaviour"] = "BattlePlayer GetProgressToEventPos GetIdleYaw GetTargetPosition GetCacheEventWeapon",
+        ["GirlBehaviour"] = "BattlePlayer",
+        ["PerformanceBehaviour"] = "LoadPercent",
+        ["EventManager"] =
+            "ClickAward ClickAwardCollectOver MapAwardCollectOver OnClickEventSpeedUP OnDequeueMapEvent OnGetAwardGirlAction " +
+            "OnGetMapEventAward OnLevelEnd OnLevelStart OnMapEventOver OnMapEventRefresh OnMapEventStart OnMapLoaded " +
+            "OnMapLoadingNeedUI OnOthertPlayerEventEnter OnQualityTypeChange OnTriggerEvent PlayerEventStrengthCost " +
+            "SendMissionEventNotIL",
+        ["MapEventParams"] = "AnimationLength CurAnimationTime CurTimes MapEventType TotalTimes",
+        ["FishMapEventParams"] = "FishPos ShowUI",
     };
 
     private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance

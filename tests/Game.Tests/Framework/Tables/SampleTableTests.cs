@@ -166,20 +166,21 @@ public sealed class SampleTableTests : HostedTest, IDisposable
     public static TheoryData<string, string[], string[]> BrokenTables => new()
     {
         // text, what LogMgr.Log says (starts with), engine errors (naming the table)
-        { """[ { "Sid": 1 }, """, ["Weapon "], ["ICollection is null (table \"Weapon\")"] },
-        { """{ "Sid": 1 }""", ["Weapon a table is a JSON array"], ["ICollection is null (table \"Weapon\")"] },
-        { """[ { "Sid": 1 } ] [ ]""", ["Weapon "], ["ICollection is null (table \"Weapon\")"] },
-        { "", ["Weapon "], ["ICollection is null (table \"Weapon\")"] },
+        { """[ { "Sid": 1 }, """, ["Hero "], ["ICollection is null (table \"Hero\")"] },
+        { """{ "Sid": 1 }""", ["Hero a table is a JSON array"], ["ICollection is null (table \"Hero\")"] },
+        { """[ { "Sid": 1 } ] [ ]""", ["Hero "], ["ICollection is null (table \"Hero\")"] },
+        { "", ["Hero "], ["ICollection is null (table \"Hero\")"] },
     };
 
     [Theory]
     [MemberData(nameof(BrokenTables))]
     public void ATableThatDoesNotParseIsEmptyAndTheOthersLoad(string text, string[] logged, string[] errors)
     {
-        LoadTables(("Weapon", text), ("Hero", Heroes));
+        // The broken table is one the content builder does not know (it refuses broken tables of the game's own rows).
+        LoadTables(("Hero", text), ("Weapon", Weapons));
 
-        Assert.Empty(SampleHelper.GetSampleContext<Weapon>()!);
-        Assert.NotNull(SampleHelper.Get<Hero>(1));
+        Assert.Empty(SampleHelper.GetSampleContext<Hero>()!);
+        Assert.NotNull(SampleHelper.Get<Weapon>(7));
         foreach (var start in logged)
             Assert.Contains(Messages(LogSeverity.Normal), m => m.StartsWith(start, StringComparison.Ordinal));
         Assert.Equal(errors, Messages(LogSeverity.Error).Where(m => !m.StartsWith("没有找到", StringComparison.Ordinal)));

@@ -1,0 +1,12 @@
+namespace GameFramwork;
+
+/// <summary>The battle and equipment statics a new host starts without: hit listeners, number display, consumable events.</summary>
+internal static class BattleStatics
+{
+    public static void Reset()
+    {
+        DamageAttribute.ResetStatics();
+        HPAttribute.ResetStatics();
+        EquipmentEvents.Reset();
+    }
+}
