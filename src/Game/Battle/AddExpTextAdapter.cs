@@ -10,7 +10,7 @@ namespace GameFramwork;
 /// </summary>
 public class AddExpTextAdapter : DuiAdaper
 {
-    public static string AddExpTextPath = "AddExpText";
+    public const string AddExpTextPath = "AddExpText";
 
     // The damage numbers' colours, kept for the scripts; an experience text keeps the template's own.
     public static readonly Color m_AttackerTopColor = DamageAdapter.m_AttackerTopColor;

@@ -13,7 +13,7 @@ namespace GameFramwork;
 /// </summary>
 public class DamageAdapter : DuiAdaper
 {
-    public static string DamageTextPath = "DamageText";
+    public const string DamageTextPath = "DamageText";
 
     /// <summary>Text lines (and tween groups) a damage template must have.</summary>
     public const int LineCount = 7;

@@ -15,10 +15,6 @@ public class HPAdapter : DuiAdaper, IHPBar
     public const string PartySprite = "UI_044_2";
     public const string MonsterSprite = "UI_044_3";
 
-    // One load per sprite and world: every bar of a side shares it, and a sprite that cannot be had is reported once
-    // by the content system, not once a bar.
-    private static readonly Dictionary<string, SpriteLoad> s_Sprites = new(StringComparer.Ordinal);
-
     public Slider? Slider;
     public Slider? RealSlider;
     public float ChangeSpeed = 1f;
@@ -117,15 +113,16 @@ public class HPAdapter : DuiAdaper, IHPBar
 
     private static void LoadSprite(World world, string address, Action<Sprite?> done)
     {
-        if (s_Sprites.TryGetValue(address, out var load) && load.World == world)
+        var loads = world.Services.GetOrAdd(static _ => new SpriteLoads()).Loads;
+        if (loads.TryGetValue(address, out var load))
         {
             if (load.Done) done(load.Sprite);
             else load.Waiting.Add(done);
             return;
         }
-        load = new SpriteLoad(world);
+        load = new SpriteLoad();
         load.Waiting.Add(done);
-        s_Sprites[address] = load;
+        loads[address] = load;
         Sprite.Load(world, address, sprite =>
         {
             load.Sprite = sprite;
@@ -135,9 +132,15 @@ public class HPAdapter : DuiAdaper, IHPBar
         });
     }
 
-    private sealed class SpriteLoad(World world)
+    // One load per sprite and world: every bar of a side shares it, and a sprite that cannot be had is reported once
+    // by the content system, not once a bar.
+    private sealed class SpriteLoads
     {
-        public readonly World World = world;
+        public readonly Dictionary<string, SpriteLoad> Loads = new(StringComparer.Ordinal);
+    }
+
+    private sealed class SpriteLoad
+    {
         public readonly List<Action<Sprite?>> Waiting = new();
         public Sprite? Sprite;
         public bool Done;

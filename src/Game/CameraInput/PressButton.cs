@@ -8,7 +8,7 @@ namespace GameFramwork;
 /// clicks when it is released over the button; a press held longer raises <see cref="OnLongPress"/> at every fixed
 /// step until it is released, and its release is no click. <see cref="OnRelease"/> follows every release of a press
 /// that began on it, wherever the pointer is. A short press that slides off the button before it is released does
-/// not click either: the player moved away to cancel it.
+/// not click either (the player moved away to cancel it), nor does one that a parent took over as a drag.
 /// </summary>
 public class PressButton : Selectable
 {
@@ -50,7 +50,8 @@ public class PressButton : Selectable
         base.OnPointerUp(data);
         if (!m_IsStartPress) return;
         bool shortPress = World.Clock.Time - m_CurPointDownTime < m_LongPressTime;
-        if (shortPress && IsOverThis(data.ObjectUnderPointer)) m_OnClick.Invoke();
+        // A press that a parent took over as a drag (a list scrolled) ends here too, and is no click.
+        if (shortPress && !data.IsDragging && IsOverThis(data.ObjectUnderPointer)) m_OnClick.Invoke();
         m_IsStartPress = false;
         m_LongPressTrigger = true;
         m_OnRelease.Invoke();

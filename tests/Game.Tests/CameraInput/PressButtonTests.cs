@@ -59,6 +59,22 @@ public sealed class PressButtonTests : PointerFixture
         Assert.Equal(expected, string.Join(' ', m_Events));
     }
 
+    /// <summary>A parent that scrolls: it takes drags that begin on its children.</summary>
+    public sealed class Scroller : Engine.Core.Component, IDragHandler
+    {
+        public void OnDrag(PointerEventData data) { }
+    }
+
+    [Fact]
+    public void APressAParentTakesOverAsADragIsReleasedWithoutAClick()
+    {
+        m_Button.Transform.Parent!.SceneObject.AddComponent<Scroller>();
+        Pointer(150, 150, true);
+        Pointer(150, 130, true);   // past the drag threshold, still over the button
+        Pointer(150, 130, false);
+        Assert.Equal(["release"], m_Events);
+    }
+
     [Fact]
     public void SubmitClicksOnlyWhenInteractable()
     {
