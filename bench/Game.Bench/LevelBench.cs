@@ -62,16 +62,16 @@ public class LevelBench
             AssetResolver = (address, _) => Engine.Animation.AnimatorControllerReader.Read(
                 File.ReadAllBytes(Path.Combine(content, "controllers", "Party", address + ".json")), address, address),
         };
-        foreach (var name in new[] { "Boy", "Girl", "Pet", "Weapon_Axe01", "Weapon_Axe02", "Weapon_Fish" })
+        foreach (var name in new[] { "BoyActor", "GirlActor", "PetActor" })
             ResLoader.m_ResPool[name] = new ResPool(name,
                 ObjectTemplate.Parse(File.ReadAllText(Path.Combine(content, "templates", "Actors", name + ".json")), name, options));
         m_Level = SampleHelper.Get<MapInfo>(1)!;
         m_Map.CurMapInfo = m_Level;
 
         Player.IsGameStart = true;
-        Player.SetPlayer(new Character { Sid = 1, Path = "Boy", RunSpeed = 6 });
-        Player.SetGirl(new Character { Sid = 2, Path = "Girl", RunSpeed = 6 });
-        Player.SetPet(new Monster { Sid = 1, Path = "Pet", RunSpeed = 7 });
+        Player.SetPlayer(new Character { Sid = 1, Path = "BoyActor", RunSpeed = 6 });
+        Player.SetGirl(new Character { Sid = 2, Path = "GirlActor", RunSpeed = 6 });
+        Player.SetPet(new Monster { Sid = 1, Path = "PetActor", RunSpeed = 7 });
         EventManager.OnMapEventOver.AddEventHandler((_, _) => m_Collect = true);
         EventManager.OnGetAwardGirlAction.AddEventHandler(() => m_Collect = true);
         EventManager.OnLevelEnd.AddEventHandler(_ => m_NextLevel = m_NextLevel % 3 + 1);

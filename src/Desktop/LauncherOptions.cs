@@ -9,14 +9,15 @@ public sealed class LauncherOptions
     public const string Usage = """
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
                        [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
-                       [--accept-update | --decline-update] [--debug-scripts] [--debug-port N]
+                       [--accept-update | --decline-update] [--debug-scripts] [--debug-port N] [--dev]
                        [--play-levels N] [--level-limit S] [--seed S] [--trace FILE]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
                              failed (scripts, tables or the main scene could not be loaded) or has not
                              started within the limit
-          --start-limit S    seconds of real time --until-game-start waits (default 60)
+          --start-limit S    seconds of real time --until-game-start waits (default 60); --play-levels waits as
+                             long for the start and again for its first level
           --screenshot PATH  save the last frame drawn as PNG before exiting (window only)
           --persistent DIR   persistent data directory (default: the user's data directory for the game)
           --scene PATH       the first scene's file (default: scenes/Start.json beside the executable); a
@@ -33,6 +34,9 @@ public sealed class LauncherOptions
                              run that meets a question says so and exits 1
           --debug-scripts    load the scripts with their symbols and start the script debugging service
           --debug-port N     the debugging service's port on 127.0.0.1 (default 56000; 0 picks a free one)
+          --dev              development: a rebuilt script assembly (src/HotScripts/bin/**/HotScripts.dll) or a
+                             changed table (content/tables/*.json) of the repository the game runs from is
+                             taken in while the game runs
           --play-levels N    start the game, play through N won levels, then exit 0; exit 1, saying why, when
                              the start fails or a level does not end within the level limit
           --level-limit S    seconds of game time one level of --play-levels may take (default 600)
@@ -77,6 +81,9 @@ public sealed class LauncherOptions
     public string? TracePath { get; private set; }
 
     public int DebugPort { get; private set; } = ILLoader.DefaultDebuggerPort;
+
+    /// <summary>Development start: live reload of the scripts and tables.</summary>
+    public bool Dev { get; private set; }
 
     /// <summary>Base address of the version service (http or https, no trailing slash), or null for none.</summary>
     public string? ServerUrl { get; private set; }
@@ -155,6 +162,9 @@ public sealed class LauncherOptions
                     break;
                 case "--debug-scripts":
                     options.DebugScripts = true;
+                    break;
+                case "--dev":
+                    options.Dev = true;
                     break;
                 case "--debug-port":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)

@@ -69,8 +69,18 @@ using (host)
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
     // Without a screenshot to save at the end, frames go straight to the window (F12 still keeps one when asked).
     if (options.ScreenshotPath is null && host is WindowHost direct) direct.Backend.KeepLastFrame = false;
+    LiveReloadOptions? liveReload = null;
+    if (options.Dev)
+    {
+        // The repository the game was built from (the executable sits in its src/Desktop/bin), else the one the
+        // current directory is in.
+        liveReload = LiveReloadOptions.FromRepository(AppContext.BaseDirectory) ??
+                     LiveReloadOptions.FromRepository(Environment.CurrentDirectory);
+        if (liveReload is null) Console.Error.WriteLine("--dev: no repository (content/tables and src/HotScripts) above the game or the current directory; nothing is reloaded.");
+    }
     var startup = new StartupOptions
     {
+        LiveReload = liveReload,
         ServerUrl = options.ServerUrl,
         ManifestPublicKey = manifestKey,
         UpdateAnswer = options.UpdateAnswer,
@@ -95,7 +105,7 @@ using (host)
             Console.Error.WriteLine(outcome);
             return 1;
         }
-        bool played = watch.RunLevels(options.PlayLevels, options.LevelLimitSeconds, out outcome);
+        bool played = watch.RunLevels(options.PlayLevels, options.LevelLimitSeconds, options.StartLimitSeconds, out outcome);
         (played ? Console.Out : Console.Error).WriteLine(outcome);
         if (!played) return 1;
     }

@@ -57,12 +57,36 @@ public sealed class LevelFlow
         }));
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
-        int saved = ToolKit.GetInt(Player.GetKey(LevelKey));
-        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, () =>
+        // The save's level when there is a save, else the one kept in the preferences.
+        int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
+        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
+        int pending = 1 + EventTools.Length;
+        void Ready()
         {
+            if (--pending > 0) return;
             Play(Math.Max(1, saved));
             BattleSceneBehaviour.Instance.InitBattleAttacker();
-        });
+        }
+        foreach (var tool in EventTools) PoolTool(tool, Ready);
+        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
+    }
+
+    /// <summary>The tools the boy holds while working an event (models of the content).</summary>
+    private static readonly string[] EventTools = { EventWeapon.Fishing, EventWeapon.Felling, EventWeapon.Mining };
+
+    /// <summary>Makes the pool of a tool: one copy loaded and put back.</summary>
+    private static async void PoolTool(string name, Action done)
+    {
+        try
+        {
+            var copy = await ResLoader.GetAsync(name, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            copy?.ReturnThis();
+        }
+        catch (Exception e)
+        {
+            LogMgr.LogException(e);
+        }
+        done();
     }
 
     public void Stop()
@@ -99,6 +123,7 @@ public sealed class LevelFlow
         GirlBehaviour.BattlePlayer?.ResetLife();
         Player.ReturnIndex = 0;
         ToolKit.SetInt(Player.GetKey(LevelKey), next);
+        Save.SaveManager.Current?.OnLevelEnd(CurLevel, win);
         TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
     }
 

@@ -12,6 +12,8 @@ public sealed class LauncherOptionsTests
         var options = LauncherOptions.Parse([], out string? error);
 
         Assert.Null(error);
+        Assert.False(options!.Dev);
+        Assert.True(LauncherOptions.Parse(["--dev"], out _)!.Dev);
         Assert.Equal(UpdateAnswer.Ask, options!.UpdateAnswer);
         Assert.False(options.DebugScripts);
         Assert.Equal(ILLoader.DefaultDebuggerPort, options.DebugPort);

@@ -35,13 +35,25 @@ def ground(colour, name, w=1, h=1):
              "components": [renderer("Plane", colour, name + "Ground")]}]
 
 
-def tile(name, type_name, pooled="GameFramwork.Returnable", children=None, w=1, h=1, path=False):
+def tile(name, type_name, pooled="GameFramwork.Returnable", children=None, w=1, h=1, path=False, model=None):
+    """A map template; with a generated model (`model`) it wears that model instead of its own primitive looks."""
     tag, look = ground(PATH_COLOUR[type_name] if path else GROUND[type_name], type_name + ("Path" if path else ""), w, h)
-    return {"name": name, "components": [{"type": pooled}] + tag, "children": look + (children or [])}
+    components = [{"type": pooled}] + tag
+    if model:
+        components.append({"type": "GameFramwork.TemplateLook", "fields": {"Look": model}})
+        look = []
+    return {"name": name, "components": components, "children": look + (children or [])}
 
 
-def ornament(type_name, size):
+# Generated ornament models by footprint; footprints without one keep the primitive look.
+ORNAMENT_MODELS = {"1,1": ["Trees", "Meadow", "Rocks"], "1,2": ["Grove1x2"], "2,1": ["Pond2x1"], "2,2": ["Hill2x2"],
+                   "3,3": ["Forest3x3"]}
+
+
+def ornament(type_name, size, model=None):
     w, h = map(int, size.split(","))
+    if model:
+        return tile(f"{type_name}{model}Ornament", type_name, w=w, h=h, model=f"{type_name}{model}")
     props = []
     for i in range(w):
         for j in range(h):
@@ -62,11 +74,10 @@ def event(type_name, kind_name, look):
         items = []
         for k, (x, z) in enumerate(points):
             items.append({"name": f"Item{k}", "position": [x, 0, z],
-                          "components": [{"type": "GameFramwork.EventItem"}],
-                          "children": [{"name": "Look", "position": [0, size / 2, 2], "scale": [size, size, size],
-                                        "components": [renderer(mesh, colour, type_name + kind_name)]}]})
+                          "components": [{"type": "GameFramwork.EventItem"}]})
         groups.append({"name": f"Group{g}", "components": [{"type": "GameFramwork.EventGroup"}], "children": items})
-    return tile(f"{type_name}{kind_name}", type_name, "GameFramwork.EventTriggerInfo", groups, path=True)
+    return tile(f"{type_name}{kind_name}Event", type_name, "GameFramwork.EventTriggerInfo", groups, path=True,
+                model=f"{type_name}{kind_name}")
 
 
 def map_templates():
@@ -74,15 +85,18 @@ def map_templates():
     for t, type_name in TYPES.items():
         folder = f"templates/Maps/{type_name}"
         write(f"{folder}/folder.json", {"labels": [type_name]})
-        write(f"{folder}/{type_name}Path.json", tile(f"{type_name}Path", type_name, path=True))
-        prefab_rows.append({"Sid": sid, "Path": f"{type_name}Path", "MapEventType": 0, "MapType": t}); sid += 1
+        for road in ["Road", "Road2"]:
+            write(f"{folder}/{type_name}{road}Path.json", tile(f"{type_name}{road}Path", type_name, path=True, model=f"{type_name}{road}"))
+            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{road}Path", "MapEventType": 0, "MapType": t}); sid += 1
         for value, kind_name, look in KINDS:
-            write(f"{folder}/{type_name}{kind_name}.json", event(type_name, kind_name, look))
-            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{kind_name}", "MapEventType": value, "MapType": t}); sid += 1
-        for size in ORNAMENTS:
+            write(f"{folder}/{type_name}{kind_name}Event.json", event(type_name, kind_name, look))
+            prefab_rows.append({"Sid": sid, "Path": f"{type_name}{kind_name}Event", "MapEventType": value, "MapType": t}); sid += 1
+        for size in sorted(set(ORNAMENTS) | set(ORNAMENT_MODELS)):
             w, h = size.split(",")
-            write(f"{folder}/{type_name}Ornament{w}x{h}.json", ornament(type_name, size))
-            prefab_rows.append({"Sid": sid, "Path": f"{type_name}Ornament{w}x{h}", "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
+            for model in ORNAMENT_MODELS.get(size, [None]):
+                name = f"{type_name}{model}Ornament" if model else f"{type_name}Ornament{w}x{h}"
+                write(f"{folder}/{name}.json", ornament(type_name, size, model))
+                prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
     write("tables/MapPrefabInfo.json", prefab_rows)
 
 
@@ -105,22 +119,21 @@ CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, 
 
 def party():
     for name in ["Boy", "Girl", "Pet"]:
-        write(f"controllers/Party/{name}Controller.json", {
-            "name": f"{name}Controller", "default": "AttackReady",
+        write(f"controllers/Party/{name}ActorController.json", {
+            "name": f"{name}ActorController", "default": "AttackReady",
             "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]})
     looks = {"Boy": ("GameFramwork.PlayerBehaviour", "#3d6fd1", 1.0), "Girl": ("GameFramwork.GirlBehaviour", "#d14f8a", 0.9),
              "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
     write("templates/Actors/folder.json", {"labels": ["Actors"]})
     for name, (cls, colour, height) in looks.items():
-        write(f"templates/Actors/{name}.json", {
-            "name": name,
+        write(f"templates/Actors/{name}Actor.json", {
+            "name": f"{name}Actor",
             "components": [{"type": cls},
                            {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
-                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}Controller"}}],
+                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}}],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]})
-    for tool, colour in [("Weapon_Axe01", "#8a6a3a"), ("Weapon_Axe02", "#6a6a6a"), ("Weapon_Fish", "#c9b27a"),
-                         ("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
+    for tool, colour in [("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
                          ("Weapon_Bow02", "#4a6a8a")]:
         write(f"templates/Actors/{tool}.json", {
             "name": tool, "components": [{"type": "GameFramwork.Returnable"}],
@@ -129,13 +142,13 @@ def party():
     # Battle numbers: the party wins the first levels' fights with room to spare.
     turn = {"MoveAngularSpeed": 360, "RunAngularSpeed": 720}
     write("tables/Character.json", [
-        {"Sid": 1, "Path": "Boy", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+        {"Sid": 1, "Path": "BoyActor", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
          "RoundSpeed": 10, "Life": 1200, "Atk": 120, "Def": 30, "PunctureRate": 0.1, "PunctureDamage": 1.5,
          "DodgyRate": 0.05, "MaxEnergy": 100, "EachEnergy": 20, "WeaponSid": 1},
-        {"Sid": 2, "Path": "Girl", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+        {"Sid": 2, "Path": "GirlActor", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
          "RoundSpeed": 10, "Life": 900, "Atk": 90, "Def": 20, "PunctureRate": 0.1, "PunctureDamage": 1.5,
          "DodgyRate": 0.1, "MaxEnergy": 100, "EachEnergy": 25, "WeaponSid": 2}])
-    write("tables/Monster.json", [{"Sid": 1, "Path": "Pet", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
+    write("tables/Monster.json", [{"Sid": 1, "Path": "PetActor", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
                                     "Radius": 0.3, **turn, "RoundSpeed": 10, "Life": 500, "Atk": 30, "Def": 10,
                                     "MaxEnergy": 100, "WeaponSid": 3},
                                    # Monster kinds for battle events: a slime and a wolf fall to the boy alone, the

@@ -17,6 +17,13 @@ internal enum ComponentCallbacks
 
 internal static class ComponentCallbackTable
 {
+    /// <summary>Forgets the classes of an assembly being unloaded (a replaced script assembly).</summary>
+    internal static void Forget(Func<Type, bool> belongs)
+    {
+        foreach (var type in s_ByType.Keys)
+            if (belongs(type)) s_ByType.TryRemove(type, out _);
+    }
+
     private static readonly ConcurrentDictionary<Type, ComponentCallbacks> s_ByType = new();
 
     public static ComponentCallbacks For(Type type) => s_ByType.GetOrAdd(type, Compute);

@@ -305,7 +305,17 @@ public sealed class ScriptDomain : IDisposable
         return m_DebugService.Start(port);
     }
 
-    /// <summary>Stops the debugging service and, for a collectible domain, unloads its assemblies.</summary>
+    /// <summary>Whether <paramref name="type"/> is a class of this domain's scripts or built over one (a list of
+    /// them, an array); for caches that must let go of them before the domain unloads.</summary>
+    public bool Involves(Type type)
+    {
+        foreach (var assembly in m_Assemblies)
+            if (ScriptTypeCaches.Involves(type, assembly)) return true;
+        return false;
+    }
+
+    /// <summary>Stops the debugging service and, for a collectible domain, forgets its classes in the engine's
+    /// tables and unloads its assemblies (once nothing else refers to them).</summary>
     public void Dispose()
     {
         if (m_Disposed) return;
@@ -313,6 +323,7 @@ public sealed class ScriptDomain : IDisposable
         m_DebugService?.Dispose();
         m_DebugService = null;
         if (!IsCollectible) return;
+        foreach (var assembly in m_Assemblies) ScriptTypeCaches.Forget(assembly);
         m_Types.Clear();
         m_TypesByName.Clear();
         m_Assemblies.Clear();

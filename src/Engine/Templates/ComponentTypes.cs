@@ -40,6 +40,19 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>Forgets the types of an assembly that is being unloaded (a replaced script assembly), so the table
+    /// keeps nothing of it alive. Names that a newer assembly registered since stay with the newer types.</summary>
+    public static void Unregister(Assembly assembly)
+    {
+        lock (s_Lock)
+        {
+            if (!s_Assemblies.Remove(assembly)) return;
+            foreach (var (name, type) in s_ByFullName.ToArray())
+                if (type.Assembly == assembly) s_ByFullName.Remove(name);
+            foreach (var list in s_BySimpleName.Values) list.RemoveAll(t => t.Assembly == assembly);
+        }
+    }
+
     /// <summary>The component type of that name, or null when none or more than one matches.</summary>
     public static Type? Find(string name) => TryFind(name, out var type, out _) ? type : null;
 

@@ -8,6 +8,13 @@ namespace Engine.Templates;
 /// <summary>Compiled "new T()" per type, so making components and data objects costs no reflection per copy.</summary>
 internal static class InstanceFactory
 {
+    /// <summary>Forgets the classes of an assembly being unloaded (a replaced script assembly).</summary>
+    internal static void Forget(Func<Type, bool> belongs)
+    {
+        foreach (var type in s_Constructors.Keys)
+            if (belongs(type)) s_Constructors.TryRemove(type, out _);
+    }
+
     private static readonly ConcurrentDictionary<Type, Func<object>?> s_Constructors = new();
 
     /// <summary>A factory using the parameterless constructor (of any visibility), or null when there is none.</summary>

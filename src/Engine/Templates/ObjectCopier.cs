@@ -40,6 +40,13 @@ internal sealed class CopyContext
 /// </summary>
 internal static class ObjectCopier
 {
+    /// <summary>Forgets the classes of an assembly being unloaded (a replaced script assembly).</summary>
+    internal static void Forget(Func<Type, bool> belongs)
+    {
+        foreach (var type in s_FieldCopiers.Keys)
+            if (belongs(type)) s_FieldCopiers.TryRemove(type, out _);
+    }
+
     private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> s_FieldCopiers = new();
     private static readonly MethodInfo s_Remap = typeof(CopyContext).GetMethod(nameof(CopyContext.Remap))!;
     private static readonly MethodInfo s_CopyArray = typeof(ObjectCopier).GetMethod(nameof(CopyArray))!;

@@ -11,6 +11,13 @@ namespace Engine.Templates;
 /// </summary>
 internal sealed class TemplateFieldTable
 {
+    /// <summary>Forgets the classes of an assembly being unloaded (a replaced script assembly).</summary>
+    internal static void Forget(Func<Type, bool> belongs)
+    {
+        foreach (var type in s_Tables.Keys)
+            if (belongs(type)) s_Tables.TryRemove(type, out _);
+    }
+
     private static readonly ConcurrentDictionary<Type, TemplateFieldTable> s_Tables = new();
     private readonly Dictionary<string, TemplateField> m_ByName;
 

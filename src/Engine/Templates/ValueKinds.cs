@@ -33,6 +33,13 @@ internal enum ValueKind
 
 internal static class ValueKinds
 {
+    /// <summary>Forgets the classes of an assembly being unloaded (a replaced script assembly).</summary>
+    internal static void Forget(Func<Type, bool> belongs)
+    {
+        foreach (var type in s_Kinds.Keys)
+            if (belongs(type)) s_Kinds.TryRemove(type, out _);
+    }
+
     private static readonly ConcurrentDictionary<Type, ValueKind> s_Kinds = new();
 
     // Kinds being worked out, so a data class that refers to itself (a linked node) is not classified forever.

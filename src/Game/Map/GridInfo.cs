@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GameFramwork;
 
 /// <summary>One cell of the map's grid, made once and reused for every level.</summary>
-public class GridInfo
+public partial class GridInfo
 {
     public Vector2Int Position;
     public Vector3 CenterPosition;
@@ -12,6 +12,10 @@ public class GridInfo
     public GridTriggerInfo TriggerInfo = new();
     public Returnable? m_Returnable;
     public int EventIndex;
+    public FellingTreeController? m_FellingTreeController;
+    public PlayerFishingController? m_PlayerFishingController;
+    public PlayerMineGroup? m_PlayerMineGroup;
+    public CollectCameraArchor? m_CollectCameraArchor;
 
     public GridInfo(int column, int row, Vector3 center)
     {
@@ -24,7 +28,24 @@ public class GridInfo
 
     public MapEvent? MapEvent => TriggerInfo.MapEvent;
 
-    public void SetModel(Returnable? obj) => m_Returnable = obj;
+    /// <summary>Places the object on the tile and finds the player-event parts in it.</summary>
+    public void SetModel(Returnable? obj)
+    {
+        m_Returnable = obj;
+        if (obj == null)
+        {
+            m_FellingTreeController = null;
+            m_PlayerFishingController = null;
+            m_PlayerMineGroup = null;
+            m_CollectCameraArchor = null;
+            return;
+        }
+        var root = obj.SceneObject;
+        m_FellingTreeController = root.GetComponentInChildren<FellingTreeController>(includeInactive: true);
+        m_PlayerFishingController = root.GetComponentInChildren<PlayerFishingController>(includeInactive: true);
+        m_PlayerMineGroup = root.GetComponentInChildren<PlayerMineGroup>(includeInactive: true);
+        m_CollectCameraArchor = root.GetComponentInChildren<CollectCameraArchor>(includeInactive: true);
+    }
 
     public void Reset()
     {
@@ -32,7 +53,7 @@ public class GridInfo
         IsBlank = true;
         PlayerMapEvent = null;
         if (m_Returnable != null) m_Returnable.ReturnThis();
-        m_Returnable = null;
+        SetModel(null);
     }
 
     public void TriggerEvent(int index) => TriggerInfo.TriggerEvent(index);

@@ -43,7 +43,20 @@ public partial class Map
 
     private void FillPools(IReadOnlyList<ObjectTemplate> templates)
     {
-        foreach (var template in templates) CurTypeMapDic[template.Name] = new ResPool(template.Name, template);
+        var byName = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
+        foreach (var template in templates)
+        {
+            byName[template.Name] = template;
+            CurTypeMapDic[template.Name] = new ResPool(template.Name, template);
+        }
+        // A template that wears a model gets it under its pool's original, so every copy made from it shows it.
+        foreach (var pool in CurTypeMapDic.Values)
+        {
+            var origin = pool.m_OriginObj;
+            if (origin == null || origin.GetComponent<TemplateLook>() is not { Look.Length: > 0 } look) continue;
+            if (byName.TryGetValue(look.Look, out var model)) model.Instantiate(World, origin.Transform);
+            else LogMgr.LogError(origin.Name + " 的模型不存在:" + look.Look);
+        }
     }
 
     /// <summary>True once the templates of <paramref name="mapType"/> are held for a layout without loading.</summary>

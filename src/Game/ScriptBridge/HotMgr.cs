@@ -15,6 +15,10 @@ public static class HotMgr
     /// <summary>The script domain; null until <see cref="Init"/>.</summary>
     public static ScriptDomain? appDomain;
 
+    /// <summary>Load the scripts into a collectible domain, so that a development reload can replace them
+    /// (<see cref="ScriptReload"/>); set before <see cref="Init"/> by a development start, off otherwise.</summary>
+    public static bool Collectible;
+
     /// <summary>
     /// Creates the domain and stores it first (so every later step reaches it through this holder), loads the
     /// assembly (with its symbols when given), then registers redirections, the generated bindings if the build
@@ -23,10 +27,18 @@ public static class HotMgr
     /// </summary>
     public static bool Init(byte[] dll, byte[]? pdb)
     {
-        var domain = new ScriptDomain("HotScripts");
+        var domain = new ScriptDomain("HotScripts", Collectible);
         appDomain = domain;
         var assembly = domain.LoadAssembly(dll, pdb);
         if (assembly is null) return false;
+        Prepare(domain, assembly);
+        return true;
+    }
+
+    /// <summary>The preparation after the load, in its fixed order; <paramref name="domain"/> is already
+    /// <see cref="appDomain"/>.</summary>
+    internal static void Prepare(ScriptDomain domain, System.Reflection.Assembly assembly)
+    {
         // Scenes and templates may name script component classes as component types. The JSON reader needs no
         // hooks: script types are ordinary types to it.
         ComponentTypes.Register(assembly);
@@ -41,7 +53,6 @@ public static class HotMgr
         InitBindings(domain);
         ILRegister.RegistAdaptor(domain);
         ILRegister.RegistDelegate();
-        return true;
     }
 
     /// <summary>
@@ -88,6 +99,7 @@ public static class HotMgr
     {
         appDomain?.Dispose();
         appDomain = null;
+        Collectible = false;
         LogMgr.ScriptCallRoute = null;
         Engine.Diagnostics.Log.CallRoute = null;
         ILRegister.Reset();

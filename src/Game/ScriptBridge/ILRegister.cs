@@ -255,6 +255,9 @@ public static class ILRegister
         JsonOptions = NewJsonOptions();
     }
 
+    /// <summary>Drops what the JSON reader learnt of script types, before a replaced script assembly goes.</summary>
+    internal static void ForgetScriptTypes() => JsonOptions = NewJsonOptions();
+
     private static JsonSerializerOptions NewJsonOptions()
     {
         var options = new JsonSerializerOptions { IncludeFields = true };

@@ -40,9 +40,13 @@ internal static class ScriptComponentInit
         if (ScriptDomain.IsScriptType(ownType))
         {
             // The carrier that handed over to this component, if any, gives its settings first.
-            if (ILRegister.__mono_instance_internal__ is { } carrier && !ReferenceEquals(carrier, self) &&
-                carrier.GetType().IsInstanceOfType(self) && carrier.SceneObject == self.SceneObject)
-                CopySystemFields(carrier, self);
+            if (ILRegister.__mono_instance_internal__ is { } carrier && !ReferenceEquals(carrier, self))
+            {
+                if (carrier.GetType().IsInstanceOfType(self) && carrier.SceneObject == self.SceneObject)
+                    CopySystemFields(carrier, self);
+                // The same class of a rebuilt script assembly, taking over from the old build (development reload).
+                else if (ScriptReload.IsPredecessor(carrier, self)) ScriptReload.CopyFields(carrier, self);
+            }
             className ??= ownType.FullName;
             // Its adaptor takes the hand-over and answers the component itself; cleared here whatever it did.
             ILRegister.__mono_instance_internal__ = self;

@@ -20,6 +20,8 @@ public static class GameStart
         // The script assembly's component types are added when it loads.
         ComponentTypes.Register(typeof(GameInit).Assembly);
         StartupProgress.Of(world).Options = options;
+        // Before the scripts load: they are loaded collectible then, and the table texts kept.
+        if (options.LiveReload is not null) LiveReload.Enable(world, options.LiveReload);
         if (options.ManifestPublicKey is not null) Setting.ManifestPublicKey = options.ManifestPublicKey;
         if (options.ServerUrl is not null)
         {

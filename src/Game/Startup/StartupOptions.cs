@@ -21,6 +21,9 @@ public sealed class StartupOptions
     /// <summary>The debugging service's port on 127.0.0.1 (0 picks a free one).</summary>
     public int DebugPort { get; init; } = ILLoader.DefaultDebuggerPort;
 
+    /// <summary>Development: what <see cref="LiveReload"/> watches, or null (a normal start reloads nothing).</summary>
+    public LiveReloadOptions? LiveReload { get; init; }
+
     /// <summary>Resolves "builtin/..." asset addresses of the first scene that the host makes itself.</summary>
     public Func<string, Type, Engine.Core.ISharedAsset?>? AssetResolver { get; init; }
 }

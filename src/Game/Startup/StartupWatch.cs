@@ -74,14 +74,18 @@ public sealed class StartupWatch
 
     /// <summary>
     /// After the start (see <see cref="Run"/>), runs frames until <paramref name="levels"/> levels have ended won
-    /// (<see cref="EventManager.OnLevelEnd"/> true). False, with <paramref name="message"/> saying why, when a level
-    /// takes more than <paramref name="levelLimitSeconds"/> seconds of game time or the host stops first.
+    /// (<see cref="EventManager.OnLevelEnd"/> true). Until the first level starts (the scripts load what the levels
+    /// need) the wait is bounded by <paramref name="startLimitSeconds"/> of real time; from then on each level by
+    /// <paramref name="levelLimitSeconds"/> of game time. False, with <paramref name="message"/> saying why, when a
+    /// bound is passed or the host stops first.
     /// </summary>
-    public bool RunLevels(int levels, double levelLimitSeconds, out string message)
+    public bool RunLevels(int levels, double levelLimitSeconds, double startLimitSeconds, out string message)
     {
         int won = 0, lost = 0;
-        double levelStart = m_Host.World.Clock.TimeAsDouble;
-        var handle = EventManager.OnLevelEnd.Subscribe(win =>
+        double? levelStart = null;
+        var clock = Stopwatch.StartNew();
+        var started = EventManager.OnLevelStart.Subscribe(() => levelStart ??= m_Host.World.Clock.TimeAsDouble);
+        var ended = EventManager.OnLevelEnd.Subscribe(win =>
         {
             if (win) won++;
             else lost++;
@@ -91,7 +95,12 @@ public sealed class StartupWatch
         {
             while (won < levels && !m_Host.ShouldStop)
             {
-                if (m_Host.World.Clock.TimeAsDouble - levelStart > levelLimitSeconds)
+                if (levelStart is null && clock.Elapsed.TotalSeconds > startLimitSeconds)
+                {
+                    message = $"No level started within {startLimitSeconds:0} s of real time after the game's start; see the log.";
+                    return false;
+                }
+                if (levelStart is double since && m_Host.World.Clock.TimeAsDouble - since > levelLimitSeconds)
                 {
                     message = $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time " +
                               $"({won} of {levels} levels won); see the log.";
@@ -103,7 +112,8 @@ public sealed class StartupWatch
         }
         finally
         {
-            handle.Release();
+            started.Release();
+            ended.Release();
         }
         message = won >= levels
             ? $"Played {won} level{(won == 1 ? "" : "s")} ({lost} lost) in {m_Host.World.Clock.TimeAsDouble:0.0} s of game time."

@@ -130,6 +130,43 @@ public sealed class FollowerTests : HostedTest
     }
 
     [Fact]
+    public void AFishingButtonSendsTheBoyToHisSpotAndMakesItsTileTheMapsPlayerEvent()
+    {
+        Assert.Null(m_Map.GetPlayerMinerals());
+        Assert.Contains("m_CurInfo is null in function GetPlayerMinerals", Messages(Engine.Diagnostics.LogSeverity.Normal));
+        var pond = new SceneObject("Pond", Host.World);
+        var spots = new SceneObject("Spots", Host.World);
+        spots.Transform.SetParent(pond.Transform, false);
+        var fishing = spots.AddComponent<PlayerFishingController>();
+        fishing.PlayerPosition = Spot(pond, new Vector3(40, 0, 20));
+        fishing.GirlPosition = Spot(pond, new Vector3(42, 0, 20));
+        fishing.FishingTarget = Spot(pond, new Vector3(40, 0, 26));
+        var tile = m_Map.GridInfos[1, 1];
+        tile.SetModel(pond.AddComponent<Returnable>());
+        m_Map.PlayerEventGrids = new List<GridInfo> { tile };
+
+        var walk = (NormalMoveToEventState)m_Boy.m_AIStateDic[AIStateTypeEnum.NormalMove];
+        walk.SetEventGrid(m_Map.GridInfos[2, 20], 0);
+        m_Boy.SwitchToState(walk);
+        EventManager.MoveToPlayerControlEvenPos.BroadCastEvent(AIStateTypeEnum.PlayerFishing, 0);
+
+        Assert.True(walk.m_MoveToPlayerEvent);
+        Assert.Equal(new Vector3(40, 0, 20), walk.m_TargetPos);
+        Assert.Same(tile, m_Map.m_PlayerEventGrid);
+        Assert.Equal(new Vector3(40, 0, 26), m_Map.GetFishingTarget());
+        Assert.Equal(new Vector3(42, 0, 20), m_Map.GetGirlFishingTarget());
+        Assert.Equal(Vector3.Zero, m_Map.GetCollectPos());
+    }
+
+    private Transform Spot(SceneObject parent, Vector3 position)
+    {
+        var spot = new SceneObject("Spot", Host.World);
+        spot.Transform.SetParent(parent.Transform, false);
+        spot.Transform.Position = position;
+        return spot.Transform;
+    }
+
+    [Fact]
     public void AMonsterWhoseWanderPointCannotBeReachedRestsAtOnce()
     {
         var monster = Actor<FightBehaviour>("Wolf");

@@ -95,6 +95,9 @@ public sealed class HotScriptsTests : HostedTest, IDisposable
         var manager = Assert.IsType<ILIManagerAdaptor.Adaptor>(GeneralManager.GetManager(ScriptType("GameFlowManager")));
         Assert.Same(ScriptType("GameFlowManager"), manager.ILInstance!.GetType());
         Assert.Equal(1, FramworkEventManager.OnGameStart.HandlerCount);
+        // So is the save's manager, which found no save in the fresh persistent directory.
+        var save = Assert.IsType<ILIManagerAdaptor.Adaptor>(GeneralManager.GetManager(ScriptType("Save.SaveManager")));
+        Assert.Equal("Fresh", save.ILInstance!.GetType().GetProperty("LoadOutcome")!.GetValue(save.ILInstance)!.ToString());
 
         // The script row table is loaded by the table loader from the shipped table.
         var row = SampleFactory.Get(ScriptType("TitleConfig"), 1);

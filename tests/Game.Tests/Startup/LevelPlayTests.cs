@@ -23,7 +23,7 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
         {
             var watch = new StartupWatch(run.Host);
             Assert.True(watch.Run(60, playerPresent: false, out string started), started);
-            Assert.True(watch.RunLevels(levels, 600, out string played), played + " " + string.Join(" | ", run.Messages(LogSeverity.Error)));
+            Assert.True(watch.RunLevels(levels, 600, 60, out string played), played + " " + string.Join(" | ", run.Messages(LogSeverity.Error)));
             after?.Invoke(run);
         }
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)

@@ -129,12 +129,46 @@ public class NormalMoveToEventState : NormalState
         m_Listener = null;
     }
 
-    /// <summary>The player pressed a player event's button: only the remembered kind changes here until the player-event spots are known.</summary>
+    /// <summary>The player pressed a player event's button: the boy and the girl head for their spots on its tile.</summary>
     public void MoveToPlayerEvent(AIStateTypeEnum type, int eventIndex)
     {
         m_playerEvent = type;
-        var grids = Map.Instance.PlayerEventGrids;
+        var map = Map.Instance;
+        var grids = map.PlayerEventGrids;
         if (eventIndex < 0 || eventIndex >= grids.Count) return;
         m_TargetGridInfo = grids[eventIndex];
+        var tile = m_TargetGridInfo;
+        if (tile is null) return;
+        switch (type)
+        {
+            case AIStateTypeEnum.PlayerFishing:
+                m_TargetPos = tile.GetFishingPlayerPositionInfo();
+                m_GirlTargetPos = tile.GetGrilPositionInfo();
+                break;
+            case AIStateTypeEnum.PlayerMining:
+                m_TargetPos = tile.GetMiningPositionInfo();
+                m_GirlTargetPos = tile.m_PlayerMineGroup?.GirlTarget is { } girlTarget ? girlTarget.Position : Vector3.Zero;
+                break;
+            case AIStateTypeEnum.PlayerFelling:
+                if (tile.m_FellingTreeController != null) m_TargetPos = tile.GetFellingPositionInfo();
+                m_GirlTargetPos = tile.GetGirlFellingPositionInfo();
+                break;
+            case AIStateTypeEnum.PlayerCollect:
+                m_TargetPos = tile.GetCollectPlayerPositionInfo();
+                m_GirlTargetPos = m_TargetPos + 2f * new Vector3(-1f, 0f, 0f) + 2f * Vector3.UnitZ;
+                break;
+        }
+        if (m_Holder is PlayerBehaviour boy)
+        {
+            m_Player = boy;
+            boy.SetDestination(m_TargetPos);
+        }
+        else if (m_Holder is GirlBehaviour girl)
+        {
+            m_Girl = girl;
+            girl.SetDestination(m_GirlTargetPos);
+        }
+        map.SetPlayerEventGrid(m_TargetGridInfo);
+        m_MoveToPlayerEvent = true;
     }
 }

@@ -11,6 +11,9 @@ public static class GeneralManager
 {
     private static readonly OrderedDictionary<string, IManager> m_ManagerDic = new();
 
+    // Names the script managers took, with the system manager each replaced (null: none); for a script reload.
+    private static readonly Dictionary<string, IManager?> s_ScriptEntries = new(StringComparer.Ordinal);
+
     /// <summary>The loaded script domain, set by the script bridge before the managers are created; null while
     /// there is none.</summary>
     public static IScriptManagerDomain? ScriptDomain { get; set; }
@@ -46,9 +49,27 @@ public static class GeneralManager
 
     public static void RegistNetHandler() => CallAll(static m => m.RegistNetHandler(), nameof(RegistNetHandler));
 
+    /// <summary>
+    /// After the script assembly was replaced (development reload; <see cref="ScriptDomain"/> is the new one): the
+    /// old scripts' managers leave the registry (a system manager one of them had replaced comes back to its place)
+    /// and the new scripts' managers are created and registered as at start. Nothing is initialised here; the
+    /// caller has un-initialised the old ones first and initialises the registry afterwards.
+    /// </summary>
+    public static void ReplaceScriptManagers()
+    {
+        foreach (var (name, replaced) in s_ScriptEntries)
+        {
+            if (replaced is not null) m_ManagerDic[name] = replaced;
+            else m_ManagerDic.Remove(name);
+        }
+        s_ScriptEntries.Clear();
+        RegisterScriptManagers();
+    }
+
     /// <summary>Empties the registry and forgets the script domain; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void Reset()
     {
+        s_ScriptEntries.Clear();
         m_ManagerDic.Clear();
         ScriptDomain = null;
         SystemTypes = DefaultSystemTypes;
@@ -128,6 +149,8 @@ public static class GeneralManager
             if (manager is null) continue;
             // Replacing keeps the entry's place, so a script manager named like a system one is initialised where
             // the system one would have been.
+            if (!s_ScriptEntries.ContainsKey(type.Name))
+                s_ScriptEntries[type.Name] = m_ManagerDic.TryGetValue(type.Name, out var system) ? system : null;
             m_ManagerDic[type.Name] = manager;
         }
     }

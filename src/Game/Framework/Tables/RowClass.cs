@@ -13,6 +13,13 @@ namespace GameFramwork;
 /// </summary>
 internal sealed class RowClass
 {
+    /// <summary>Forgets the classes of an assembly being unloaded (a replaced script assembly).</summary>
+    internal static void Forget(Func<Type, bool> belongs)
+    {
+        foreach (var type in s_Cache.Keys)
+            if (belongs(type)) s_Cache.TryRemove(type, out _);
+    }
+
     private const int StackNameLimit = 128;
     private static readonly ConcurrentDictionary<Type, RowClass> s_Cache = new();
 

@@ -16,7 +16,7 @@ namespace GameFramwork;
 /// copies of them. Stored rows are shared and live for the process; only copies may be changed. Main thread only;
 /// nothing may use the tables before <see cref="IsInitOver"/> (or <see cref="FramworkEventManager.InitJsonOver"/>).
 /// </summary>
-public static class SampleFactory
+public static partial class SampleFactory
 {
     /// <summary>The content label every table carries.</summary>
     public const string TableLabel = "Json";
@@ -104,11 +104,12 @@ public static class SampleFactory
                 LogMgr.LogError($"SampleFactory.InitJson: two tables are named \"{asset.Name}\"; the tables are not loaded");
                 yield break;
             }
+            if (KeepTablesForReload) KeepTexts(assets);
             // Tables are parsed on workers, one each, while frames go on; rows are added and initialised here.
             List<(string Name, TableJob? Job)> jobs;
             try
             {
-                jobs = BeginSampleContexts(assets);
+                jobs = BeginSampleContexts(assets, plain: false);
             }
             catch (Exception e)
             {
@@ -191,6 +192,8 @@ public static class SampleFactory
         m_SampleContextDic.Clear();
         ScriptDomain = null;
         SystemTypes = DefaultSystemTypes;
+        KeepTablesForReload = false;
+        s_TableTexts = null;
     }
 
     /// <summary>A copy of <paramref name="row"/> made by its clone operation, or null (logged when it fails).</summary>
@@ -210,13 +213,13 @@ public static class SampleFactory
     }
 
     /// <summary>Every asset whose name is a row class becomes a table: its reading starts on a worker.</summary>
-    private static List<(string Name, TableJob? Job)> BeginSampleContexts(IReadOnlyDictionary<string, TextAsset> assets)
+    private static List<(string Name, TableJob? Job)> BeginSampleContexts(IReadOnlyDictionary<string, TextAsset> assets, bool plain)
     {
         var jobs = new List<(string, TableJob?)>();
         foreach (var name in assets.Keys)
         {
             var type = FindRowClass(name);
-            if (type is not null && typeof(IJson).IsAssignableFrom(type)) jobs.Add((name, GetJson(name, assets)));
+            if (type is not null && typeof(IJson).IsAssignableFrom(type)) jobs.Add((name, GetJson(name, assets, plain)));
         }
         return jobs;
     }
@@ -251,7 +254,7 @@ public static class SampleFactory
     }
 
     /// <summary>Starts reading the table <paramref name="name"/>; null (logged) when there is no asset or no class.</summary>
-    private static TableJob? GetJson(string name, IReadOnlyDictionary<string, TextAsset> assets)
+    private static TableJob? GetJson(string name, IReadOnlyDictionary<string, TextAsset> assets, bool plain)
     {
         if (!assets.TryGetValue(name, out var asset))
         {
@@ -267,7 +270,7 @@ public static class SampleFactory
             LogMgr.Log(name + " " + rowType.FullName + " is not a class rows can be made of");
             return null;
         }
-        return TableJob.Start(name, rowType, scriptType is not null, asset.Bytes, IsEncodeJson ? SEED : null);
+        return TableJob.Start(name, rowType, scriptType is not null, asset.Bytes, IsEncodeJson && !plain ? SEED : null);
     }
 
     /// <summary>The rows a finished reading gave, seen as rows; null (logged) when the table did not parse.</summary>
