@@ -18,6 +18,10 @@ internal static class GalleryChecks
     public static void FiguresMoveAndTheDeviceSkinsAsTheCpuDoes(WindowHost host, string directory)
     {
         var world = host.World;
+        // The game that ran before in this window keeps objects across scene loads (its camera, canvas, level):
+        // the gallery is a stage of its own.
+        foreach (var kept in world.SurvivorScene.Roots.ToArray()) world.Destroy(kept);
+        host.RunFrame();
         Assert.True(GameFramwork.FirstScene.Load(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Gallery.json"),
             BuiltinAssets.Resolve, out var sceneError), sceneError);
         AnimationGallery? gallery = null;

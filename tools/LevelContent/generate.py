@@ -133,6 +133,7 @@ def party():
                            {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}}],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]})
+    # The event tools (Weapon_Axe01, Weapon_Axe02, Weapon_Fish) are generated models; these weapons are not yet.
     for tool, colour in [("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
                          ("Weapon_Bow02", "#4a6a8a")]:
         write(f"templates/Actors/{tool}.json", {
