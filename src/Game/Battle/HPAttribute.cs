@@ -14,9 +14,13 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
     /// Shows one floating number for the holder (its amount and style); set by the fight feedback, which takes
     /// the number from the pool "DamageText". Nothing is shown while it is unset.
     /// </summary>
-    public static Action<FightBehaviour, KwInt, DamageActionTypeEnum>? ShowDamageText;
+    public static Action<FightBehaviour, KwInt, DamageActionTypeEnum>? ShowDamageText = ShowPooledNumber;
 
-    internal static void ResetStatics() => ShowDamageText = null;
+    internal static void ResetStatics() => ShowDamageText = ShowPooledNumber;
+
+    /// <summary>The floating number from the "DamageText" pool, over the fighter's centre.</summary>
+    private static void ShowPooledNumber(FightBehaviour holder, KwInt amount, DamageActionTypeEnum type) =>
+        DamageAdapter.ShowDamage(holder, amount, type);
 
     public FightBehaviour m_Holder = null!;
     public KwInt m_CurLife;
@@ -56,7 +60,8 @@ public class HPAttribute : IBattleAttribute, IDestroyAttribute
 
     public void OnDestroy()
     {
-        if (m_HPAdapter is Returnable bar) ResLoader.Return(bar);
+        // Returned through the copy itself, so the pool knows it came back and resets it before the next use.
+        if (m_HPAdapter is Returnable bar) bar.ReturnThis();
         m_HPAdapter = null;
     }
 
