@@ -50,17 +50,19 @@ internal static class GalleryChecks
         Assert.True(moved > 200, $"only {moved} pixels changed around the figures in a quarter of a second");
         Assert.True(movedElsewhere < moved / 10, $"{movedElsewhere} pixels changed away from the figures, {moved} around them");
 
-        // The tube's tip (the centre of its top cap) where the CPU skinning puts it is drawn in the tube's red.
+        // The tube's axis near its tip, where the CPU skinning puts it, is drawn in the tube's red. A ring of the
+        // red part just below the cap, not the cap itself: seen from the side the cap's centre lies on the outline,
+        // where a picture drawn below window resolution (middle quality) blends it with the sky.
         var tube = gallery.Models.Single(m => m.Name.StartsWith("BendingTube")).GetComponent<SkinnedRenderer>()!;
         var skinned = Skin(tube);
         var tip = Vector3.Zero;
         int count = 0;
         var mesh = tube.Mesh!.Data;
         for (int v = 0; v < mesh.VertexCount; v++)
-            if (mesh.Positions[v].Y > 1.95f) { tip += skinned[v]; count++; }
+            if (mesh.Positions[v].Y is > 1.6f and < 1.9f) { tip += skinned[v]; count++; }
         var at = camera.WorldToScreen(tip / count);
         var pixel = second.GetPixel((int)at.X, (int)at.Y);
-        Assert.True(pixel.R > pixel.G + 0.2f && pixel.R > pixel.B + 0.2f, $"the tube's tip at {at} is {pixel}, not the tube's red");
+        Assert.True(pixel.R > pixel.G + 0.2f && pixel.R > pixel.B + 0.2f, $"the tube near its tip at {at} is {pixel}, not the tube's red");
     }
 
     private static Texture Shot(WindowHost host, string directory, string name)
