@@ -105,7 +105,7 @@ public static class Fracture
         var centre = Vec3.Zero;
         foreach (var p in points) centre += p;
         centre /= points.Count;
-        var helper = Math.Abs(normal.X) < 0.9 ? Vec3.UnitX : Vec3.UnitY;
+        var helper = Math.Abs(normal.X) < 0.9 ? Vec3.AxisX : Vec3.AxisY;
         var u = Vec3.Cross(helper, normal).Normalized();
         var v = Vec3.Cross(normal, u);
         return points.OrderBy(p => PseudoAngle(Vec3.Dot(p - centre, u), Vec3.Dot(p - centre, v))).ToList();

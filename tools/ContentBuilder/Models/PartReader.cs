@@ -89,7 +89,7 @@ internal sealed class PartReader
         if (part.TryGetProperty("to", out _) && kinds[0] is not ("cylinder" or "cone" or "capsule"))
             f.Error(DescriptionFile.Join(place, "to"), "only a cylinder, cone or capsule runs \"to\" a point");
         else if (part.TryGetProperty("to", out _))
-            rotation = Rotation.FromEuler(f.Vector(part, place, "rot", Vec3.Zero)) * AlongAxis(f.Vector(part, place, "to", Vec3.UnitY) - at);
+            rotation = Rotation.FromEuler(f.Vector(part, place, "rot", Vec3.Zero)) * AlongAxis(f.Vector(part, place, "to", Vec3.AxisY) - at);
         shape = shape.Transformed(scale, rotation, at);
 
         if (part.TryGetProperty("repeat", out var repeat))
@@ -135,9 +135,9 @@ internal sealed class PartReader
     {
         var d = direction.Normalized();
         if (d == Vec3.Zero) return Rotation.Identity;
-        var axis = Vec3.Cross(Vec3.UnitY, d);
-        double cos = Vec3.Dot(Vec3.UnitY, d);
-        if (axis.Length < 1e-9) return cos > 0 ? Rotation.Identity : Rotation.AboutAxis(Vec3.UnitX, 180);
+        var axis = Vec3.Cross(Vec3.AxisY, d);
+        double cos = Vec3.Dot(Vec3.AxisY, d);
+        if (axis.Length < 1e-9) return cos > 0 ? Rotation.Identity : Rotation.AboutAxis(Vec3.AxisX, 180);
         // Half-angle form, free of inverse trigonometry: q = (axis·sin(θ/2), cos(θ/2)) from cos θ.
         double w = Math.Sqrt((1 + cos) / 2);
         var v = axis.Normalized() * Math.Sqrt((1 - cos) / 2);
@@ -218,7 +218,7 @@ internal sealed class PartReader
             case "cylinder" or "cone" or "capsule":
             {
                 double length = part.TryGetProperty("to", out _)
-                    ? (f.Vector(part, place, "to", Vec3.UnitY) - f.Vector(part, place, "at", Vec3.Zero)).Length
+                    ? (f.Vector(part, place, "to", Vec3.AxisY) - f.Vector(part, place, "at", Vec3.Zero)).Length
                     : double.NaN;
                 var numbers = f.Numbers(value, at, kind == "cylinder" ? 2 : 1, kind == "cylinder" ? 3 : 2) ?? [0.5, 1];
                 return kind switch

@@ -23,7 +23,7 @@ public readonly record struct Rotation(double X, double Y, double Z, double W)
     public static Rotation FromEuler(Vec3 degrees)
     {
         if (degrees == Vec3.Zero) return Identity;
-        return AboutAxis(Vec3.UnitY, degrees.Y) * AboutAxis(Vec3.UnitX, degrees.X) * AboutAxis(Vec3.UnitZ, degrees.Z);
+        return AboutAxis(Vec3.AxisY, degrees.Y) * AboutAxis(Vec3.AxisX, degrees.X) * AboutAxis(Vec3.AxisZ, degrees.Z);
     }
 
     /// <summary>b first, then a.</summary>

@@ -11,9 +11,9 @@ public readonly record struct Vec3(double X, double Y, double Z)
 {
     public static readonly Vec3 Zero = new(0, 0, 0);
     public static readonly Vec3 One = new(1, 1, 1);
-    public static readonly Vec3 UnitX = new(1, 0, 0);
-    public static readonly Vec3 UnitY = new(0, 1, 0);
-    public static readonly Vec3 UnitZ = new(0, 0, 1);
+    public static readonly Vec3 AxisX = new(1, 0, 0);
+    public static readonly Vec3 AxisY = new(0, 1, 0);
+    public static readonly Vec3 AxisZ = new(0, 0, 1);
 
     public static Vec3 operator +(Vec3 a, Vec3 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
     public static Vec3 operator -(Vec3 a, Vec3 b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
