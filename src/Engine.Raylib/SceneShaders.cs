@@ -44,7 +44,7 @@ internal static class SceneShaders
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         in vec3 v_World;
         in vec3 v_Normal;
@@ -79,25 +79,16 @@ internal static class SceneShaders
             return 0.25 * (Lit(p.xy + vec2(-0.7, -0.7) * t, depth) + Lit(p.xy + vec2(0.7, -0.7) * t, depth)
                 + Lit(p.xy + vec2(-0.7, 0.7) * t, depth) + Lit(p.xy + vec2(0.7, 0.7) * t, depth));
         }
+        {{ShaderLighting.Functions}}
         void main()
         {
             vec4 albedo = texture(texture0, v_Uv) * v_Tint * vec4(1.0, 1.0, 1.0, u_Alpha);
             vec3 n = normalize(v_Normal);
-            vec3 ambient = n.y >= 0.0
-                ? mix(u_AmbientEquator, u_AmbientSky, n.y)
-                : mix(u_AmbientEquator, u_AmbientGround, -n.y);
+            vec3 ambient = HemisphereAmbient(n, u_AmbientSky, u_AmbientEquator, u_AmbientGround);
             float facing = max(dot(n, -u_LightDir), 0.0);
             float diffuse = facing > 0.0 ? facing * ShadowFactor(facing) : 0.0;
             vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
-            float visibility = 1.0;
-            float d = length(v_World - u_CameraPos);
-            if (u_Fog.x == 0.0)
-                visibility = u_Fog.z > u_Fog.y ? (u_Fog.z - d) / (u_Fog.z - u_Fog.y) : (d < u_Fog.y ? 1.0 : 0.0);
-            else if (u_Fog.x == 1.0)
-                visibility = exp(-u_Fog.w * d);
-            else if (u_Fog.x == 2.0)
-                visibility = exp(-(u_Fog.w * d) * (u_Fog.w * d));
-            visibility = clamp(visibility, 0.0, 1.0);
+            float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
             finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);
         }
         """;
@@ -187,7 +178,7 @@ internal static class SceneShaders
         }
         """;
 
-    public const string EffectFragment = """
+    public const string EffectFragment = $$"""
         #version 330
         in vec2 v_Uv;
         in vec4 v_Color;
@@ -198,18 +189,11 @@ internal static class SceneShaders
         uniform vec4 u_Fog; // as the lit program's
         uniform float u_Additive;
         out vec4 finalColor;
+        {{ShaderLighting.Functions}}
         void main()
         {
             vec4 c = texture(texture0, v_Uv) * v_Color;
-            float visibility = 1.0;
-            float d = length(v_World - u_CameraPos);
-            if (u_Fog.x == 0.0)
-                visibility = u_Fog.z > u_Fog.y ? (u_Fog.z - d) / (u_Fog.z - u_Fog.y) : (d < u_Fog.y ? 1.0 : 0.0);
-            else if (u_Fog.x == 1.0)
-                visibility = exp(-u_Fog.w * d);
-            else if (u_Fog.x == 2.0)
-                visibility = exp(-(u_Fog.w * d) * (u_Fog.w * d));
-            visibility = clamp(visibility, 0.0, 1.0);
+            float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
             if (u_Additive > 0.5) c.rgb *= visibility;
             else c.rgb = mix(u_FogColor, c.rgb, visibility);
             finalColor = c;

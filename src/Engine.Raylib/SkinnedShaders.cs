@@ -38,7 +38,7 @@ internal static class SkinnedShaders
         }
         """;
 
-    public const string Fragment = """
+    public const string Fragment = $$"""
         #version 330
         in vec3 v_World;
         in vec3 v_Normal;
@@ -55,24 +55,15 @@ internal static class SkinnedShaders
         uniform vec3 u_FogColor;
         uniform vec4 u_Fog;
         out vec4 finalColor;
+        {{ShaderLighting.Functions}}
         void main()
         {
             vec4 albedo = texture(texture0, v_Uv) * u_Color * v_Color;
             vec3 n = normalize(v_Normal);
-            vec3 ambient = n.y >= 0.0
-                ? mix(u_AmbientEquator, u_AmbientSky, n.y)
-                : mix(u_AmbientEquator, u_AmbientGround, -n.y);
+            vec3 ambient = HemisphereAmbient(n, u_AmbientSky, u_AmbientEquator, u_AmbientGround);
             float diffuse = max(dot(n, -u_LightDir), 0.0);
             vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
-            float visibility = 1.0;
-            float d = length(v_World - u_CameraPos);
-            if (u_Fog.x == 0.0)
-                visibility = u_Fog.z > u_Fog.y ? (u_Fog.z - d) / (u_Fog.z - u_Fog.y) : (d < u_Fog.y ? 1.0 : 0.0);
-            else if (u_Fog.x == 1.0)
-                visibility = exp(-u_Fog.w * d);
-            else if (u_Fog.x == 2.0)
-                visibility = exp(-(u_Fog.w * d) * (u_Fog.w * d));
-            visibility = clamp(visibility, 0.0, 1.0);
+            float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
             finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);
         }
         """;
