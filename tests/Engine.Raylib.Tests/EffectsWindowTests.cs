@@ -42,18 +42,8 @@ public sealed class EffectsWindowTests : IDisposable
     [SkippableFact]
     public void BloomSaturationAndShadowsShowInThePicture()
     {
-        using var display = VirtualDisplay.Acquire();
-        Skip.If(display.Unavailable is not null, display.Unavailable);
-        WindowHost host;
-        try
-        {
-            host = new WindowHost(new HostOptions { PersistentDirectory = m_Directory });
-        }
-        catch (WindowUnavailableException e)
-        {
-            Skip.If(true, "no window: " + e.Message);
-            return;
-        }
+        using var window = TestWindow.Open(m_Directory);
+        var host = window.Host;
         using (host)
         {
             host.SetTargetFps(0);
