@@ -58,7 +58,7 @@ public class AIAttribute : IBattleAttribute
         {
             if (GetState(AIStateTypeEnum.ReleaseProps) is ReleasePropsState release)
             {
-                release.m_Props = props;
+                release.SetProps(props);
                 return release;
             }
             return null;

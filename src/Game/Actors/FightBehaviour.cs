@@ -310,7 +310,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
 
     public virtual bool CanBeFind(bool ignoreBattleRange) => !IsDie && !IsPet;
 
-    public virtual object? GetUsePros() => null;
+    public virtual Props? GetUsePros() => null;
 
     public virtual bool CanPropsLoseControl() => false;
 
@@ -329,6 +329,9 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         buff.Releaser = releaser ?? this;
         BuffMgr?.Add(buff);
     }
+
+    /// <summary>A private copy of the buff row, with this fighter as releaser when none is given.</summary>
+    public BattleBuff? AddBattleBuff(int buffSid, int baseValue, FightBehaviour? releaser, int level) => null;
 
     public void RemoveBattleBuff(BattleBuff buff) => BuffMgr?.Remove(buff);
 

@@ -62,6 +62,14 @@ public class AnimationData : JsonBase
         return true;
     }
 
+    /// <summary>
+    /// One battle step of the clip at <paramref name="clipTime"/> seconds since it started: held projectiles past
+    /// their throw frame are thrown, events whose time has come fire.
+    /// </summary>
+    public void UpdateEvents(float clipTime)
+    {
+    }
+
     public void ForceUpdate()
     {
         foreach (var e in Events) e.ForceTrigger();

@@ -1,7 +1,9 @@
 namespace GameFramwork;
 
-/// <summary>Battle state that releases the boy's waiting prop; its behaviour comes with the battle rules.</summary>
+/// <summary>Plays the boy's waiting prop.</summary>
 public class ReleasePropsState : AnimationState
 {
-    public object? m_Props;
+    public Props? m_Props;
+
+    public void SetProps(Props props) => m_Props = props;
 }

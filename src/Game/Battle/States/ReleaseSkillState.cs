@@ -1,6 +1,9 @@
 namespace GameFramwork;
 
-/// <summary>Battle state; its fighting behaviour comes with the battle rules.</summary>
+/// <summary>Plays a ready skill's animation.</summary>
 public class ReleaseSkillState : AnimationState
 {
+    public BattleSkill? m_BattleSkill;
+
+    public void SetSkill(BattleSkill skill) => m_BattleSkill = skill;
 }
