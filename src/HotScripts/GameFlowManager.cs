@@ -6,8 +6,8 @@ namespace HotScripts;
 
 /// <summary>
 /// The scripts' manager of the game's course: created and initialised by the game with its own managers once the
-/// tables are loaded (so before <c>OnGameStart</c>), it shows the title screen when the game starts. The title
-/// screen is where the game rests until the party and the levels are driven from here.
+/// tables are loaded (so before <c>OnGameStart</c>), it makes the screens and shows the title screen when the game
+/// starts; the levels begin once the player leaves the title (a new game starts again from the first level).
 /// </summary>
 public sealed class GameFlowManager : IManager
 {
@@ -35,7 +35,9 @@ public sealed class GameFlowManager : IManager
         if (!m_Listening) return;
         m_Listening = false;
         FramworkEventManager.OnGameStart.RemoveEventHandler(OnGameStart);
+        HotScripts.TitleView.Passed -= OnTitlePassed;
         Levels.Stop();
+        Screens.ScreenFlow.Current?.Stop();
     }
 
     public void RegistNetHandler()
@@ -53,23 +55,20 @@ public sealed class GameFlowManager : IManager
         // One title screen per game start; a second broadcast (a restart of the sequence) does not stack another.
         if (m_TitleRequested) return;
         m_TitleRequested = true;
-        Levels.LevelStarted += HideTitle;
+        // The screens first: a level's end is booked into the save before the level course saves it.
+        var screens = Screens.ScreenFlow.Start(world);
         Levels.Start();
+        screens.Attach(Levels);
+        HotScripts.TitleView.Passed += OnTitlePassed;
         world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
     }
 
-    /// <summary>The title screen gives way to the level once one has started.</summary>
-    private void HideTitle()
+    private void OnTitlePassed(bool newGame)
     {
-        Levels.LevelStarted -= HideTitle;
-        TimeEventManager.Instance.DelayAction(TitleSeconds, () =>
-        {
-            if (TitleView != null) TitleView.SetActive(false);
-        });
+        HotScripts.TitleView.Passed -= OnTitlePassed;
+        if (newGame) Screens.ScreenFlow.ResetProgress();
+        Levels.Begin();
     }
-
-    /// <summary>Seconds the title stays over a started level.</summary>
-    public const float TitleSeconds = 2f;
 
     private void OnTitleViewLoaded(ContentHandle<SceneObject> handle)
     {

@@ -21,6 +21,14 @@ public sealed class LevelFlow
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
     private bool m_CollectPending;
+    private Action? m_Ready;
+
+    /// <summary>The level display.</summary>
+    public LevelHud Hud => m_Hud;
+
+    /// <summary>What comes between a level's end and the next level (won, the level, the next one, go on); without
+    /// it the next level follows after <see cref="NextLevelDelay"/>.</summary>
+    public Action<bool, int, int, Action>? BetweenLevels;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
     public int AwardsGathered { get; private set; }
@@ -57,16 +65,18 @@ public sealed class LevelFlow
         }));
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
-        // The save's level when there is a save, else the one kept in the preferences.
-        int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
-        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
-        int pending = 1 + EventTools.Length;
+        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load;
+        // and the first level waits for the player to leave the title (Begin).
+        int pending = 2 + EventTools.Length;
         void Ready()
         {
             if (--pending > 0) return;
+            // The save's level when there is a save, else the one kept in the preferences.
+            int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
             Play(Math.Max(1, saved));
             BattleSceneBehaviour.Instance.InitBattleAttacker();
         }
+        m_Ready = Ready;
         foreach (var tool in EventTools) PoolTool(tool, Ready);
         Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
     }
@@ -89,16 +99,24 @@ public sealed class LevelFlow
         done();
     }
 
+    /// <summary>The player has left the title: the first level is played once what it needs is loaded.</summary>
+    public void Begin()
+    {
+        var ready = m_Ready;
+        m_Ready = null;
+        ready?.Invoke();
+    }
+
     public void Stop()
     {
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
+        m_Hud.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)
     {
         AwardsGathered++;
-        m_Hud.OnAwards(AwardsGathered);
     }
 
     /// <summary>Raised when a level has started (the title screen goes then).</summary>
@@ -124,7 +142,8 @@ public sealed class LevelFlow
         Player.ReturnIndex = 0;
         ToolKit.SetInt(Player.GetKey(LevelKey), next);
         Save.SaveManager.Current?.OnLevelEnd(CurLevel, win);
-        TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
+        if (BetweenLevels is { } between) between(win, CurLevel, next, () => Play(next));
+        else TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
     }
 
     /// <summary>Lays out <paramref name="level"/>; one that cannot be laid out is reported and the next one tried.</summary>

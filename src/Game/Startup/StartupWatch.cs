@@ -81,6 +81,8 @@ public sealed class StartupWatch
     /// </summary>
     public bool RunLevels(int levels, double levelLimitSeconds, double startLimitSeconds, out string message)
     {
+        // Nobody clicks through the title and the panels between levels.
+        GameSetting.Unattended = true;
         int won = 0, lost = 0;
         double? levelStart = null;
         var clock = Stopwatch.StartNew();

@@ -34,6 +34,10 @@ public static class GameSetting
     /// <summary>Doubles the movement speed of the party.</summary>
     public static bool SpeedUp = false;
 
+    /// <summary>No player at the controls (a run that plays levels by itself): screens that wait for the player go on
+    /// by themselves.</summary>
+    public static bool Unattended;
+
     /// <summary>Factor of the party's movement speeds: 2 while <see cref="SpeedUp"/> is on, else 1.</summary>
     public static float SpeedUpParam => SpeedUp ? 2f : 1f;
 
@@ -51,5 +55,6 @@ public static class GameSetting
         AutoProps = true;
         AutoAttack = false;
         SpeedUp = false;
+        Unattended = false;
     }
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using GameFramwork;
+
+namespace HotScripts.Screens;
+
+/// <summary>
+/// The level's heads-up display, anchored to the window's edges: the level and its map type with the strip's event
+/// progress and the progress of the event being worked (top centre); the boy's and the girl's life and energy and
+/// the party's strength (top left); the coins and the awards gathered, the pause and settings buttons (top right);
+/// the speed-up button (bottom right). Two places are left empty for other pieces: "SkillBarSlot" (bottom centre,
+/// the skill buttons and the automatic-skill toggle) and "BattlePanelSlot" (right, the battle panel).
+/// </summary>
+public sealed class LevelHudView : ScreenView
+{
+    public const int Order = 5;
+
+    private readonly List<Member> m_Members = new();
+    private LocalizedText? m_Banner;
+    private LocalizedText? m_Strip;
+    private Slider? m_StripBar;
+    private LocalizedText? m_Progress;
+    private Slider? m_ProgressBar;
+    private LocalizedText? m_StrengthText;
+    private Slider? m_StrengthBar;
+
+    public LocalizedText? Coins { get; private set; }
+
+    public LocalizedText? Awards { get; private set; }
+
+    public Button? SpeedUp { get; private set; }
+
+    public Button? Pause { get; private set; }
+
+    public Button? Settings { get; private set; }
+
+    /// <summary>Where the skill buttons and the automatic-skill toggle go (bottom centre, 560 × 120).</summary>
+    public UIRect? SkillBarSlot { get; private set; }
+
+    /// <summary>Where the battle panel goes (right edge, 320 × 220).</summary>
+    public UIRect? BattlePanelSlot { get; private set; }
+
+    private sealed record Member(Slider Life, LocalizedText LifeText, Slider Energy);
+
+    protected override void Build()
+    {
+        BuildLevelPanel();
+        BuildPartyPanel();
+        BuildPurse();
+        SpeedUp = UiKit.Button(Transform, "SpeedUp", "Hud_SpeedUp", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-24, 24),
+            new Vector2(210, 70), ScreenStyle.ChosenButtonColor, () => EventManager.OnClickEventSpeedUP.BroadCastEvent());
+        SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 16), new Vector2(560, 120));
+        BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.Right, UiKit.Right, new Vector2(-16, 0), new Vector2(320, 220));
+    }
+
+    private void BuildLevelPanel()
+    {
+        var body = UiKit.Panel(Transform, "LevelPanel", UiKit.Top, UiKit.Top, new Vector2(0, -12), new Vector2(520, 138));
+        m_Banner = UiKit.Text(body.Transform, "Banner", "", UiKit.Top, UiKit.Top, new Vector2(0, -6), new Vector2(480, 48),
+            ScreenStyle.HeadingSize + 4, ScreenStyle.GoldColor);
+        m_Strip = UiKit.Text(body.Transform, "Strip", "", UiKit.TopLeft, UiKit.Left, new Vector2(20, -74), new Vector2(190, 30),
+            ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
+        m_StripBar = UiKit.Bar(body.Transform, "StripBar", UiKit.TopLeft, UiKit.Left, new Vector2(218, -74), new Vector2(276, 18),
+            ScreenStyle.StrengthColor);
+        m_Progress = UiKit.Text(body.Transform, "Progress", "", UiKit.TopLeft, UiKit.Left, new Vector2(20, -108), new Vector2(190, 30),
+            ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
+        m_ProgressBar = UiKit.Bar(body.Transform, "ProgressBar", UiKit.TopLeft, UiKit.Left, new Vector2(218, -108),
+            new Vector2(276, 18), ScreenStyle.ProgressColor);
+        m_StripBar.Value = 0f;
+        m_ProgressBar.Value = 0f;
+    }
+
+    private void BuildPartyPanel()
+    {
+        var body = UiKit.Panel(Transform, "PartyPanel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(16, -16), new Vector2(370, 168));
+        string[] names = ["Party_Boy", "Party_Girl"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = -14 - i * 50;
+            UiKit.Text(body.Transform, "Name" + i, names[i], UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, y), new Vector2(92, 30),
+                ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
+            var life = UiKit.Bar(body.Transform, "Life" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(112, y - 2), new Vector2(160, 20),
+                ScreenStyle.LifeColor);
+            var lifeText = UiKit.Text(body.Transform, "LifeText" + i, "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(278, y),
+                new Vector2(76, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
+            var energy = UiKit.Bar(body.Transform, "Energy" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(112, y - 26), new Vector2(160, 10),
+                ScreenStyle.EnergyColor);
+            energy.Value = 0f;
+            m_Members.Add(new Member(life, lifeText, energy));
+        }
+        UiKit.Text(body.Transform, "StrengthLabel", "Hud_Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, -118),
+            new Vector2(92, 30), ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
+        m_StrengthBar = UiKit.Bar(body.Transform, "Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(112, -122),
+            new Vector2(160, 20), ScreenStyle.StrengthColor);
+        m_StrengthText = UiKit.Text(body.Transform, "StrengthText", "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(278, -118),
+            new Vector2(76, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
+    }
+
+    private void BuildPurse()
+    {
+        var body = UiKit.Panel(Transform, "Purse", UiKit.TopRight, UiKit.TopRight, new Vector2(-16, -16), new Vector2(300, 104));
+        Coins = UiKit.Text(body.Transform, "Coins", "", UiKit.Top, UiKit.Top, new Vector2(0, -10), new Vector2(268, 40),
+            ScreenStyle.BodySize + 2, ScreenStyle.GoldColor);
+        Awards = UiKit.Text(body.Transform, "Awards", "", UiKit.Top, UiKit.Top, new Vector2(0, -56), new Vector2(268, 34),
+            ScreenStyle.BodySize - 2, ScreenStyle.TextColor);
+        Pause = UiKit.Button(Transform, "Pause", "Hud_Pause", UiKit.TopRight, UiKit.TopRight, new Vector2(-170, -132),
+            new Vector2(146, 50), ScreenStyle.SecondaryButtonColor, () => PauseMenu.Instance?.Open(), ScreenStyle.SmallSize + 1);
+        Settings = UiKit.Button(Transform, "Settings", "Hud_Settings", UiKit.TopRight, UiKit.TopRight, new Vector2(-16, -132),
+            new Vector2(146, 50), ScreenStyle.SecondaryButtonColor, () => ScreenFlow.Current?.Settings.Open(), ScreenStyle.SmallSize + 1);
+    }
+
+    /// <summary>Raised once a frame while the display is shown, for figures read from the actors.</summary>
+    public event Action? Ticked;
+
+    protected override void OnFrame() => Ticked?.Invoke();
+
+    public void ShowBanner(int level, MapTypeEnum? mapType)
+    {
+        if (mapType is { } type) m_Banner?.Set("Hud_Banner", level, new TextKey("MapType_" + type));
+        else m_Banner?.Set("Level_Banner", level);
+    }
+
+    public void ShowStrip(int done, int total)
+    {
+        m_Strip?.Set("Hud_Strip", done, total);
+        if (m_StripBar is not null) m_StripBar.Value = total > 0 ? (float)done / total : 0f;
+    }
+
+    /// <summary>The event being worked: its kind and count; null kind clears the line.</summary>
+    public void ShowProgress(MapEventTypeEnum? kind, int done, int total)
+    {
+        if (kind is { } k) m_Progress?.Set("Level_Progress", new TextKey("Event_" + k), done, total);
+        else m_Progress?.Set("Hud_NoEvent");
+        if (m_ProgressBar is not null) m_ProgressBar.Value = total > 0 ? Math.Clamp((float)done / total, 0f, 1f) : 0f;
+    }
+
+    public void ShowStrength(float current, float max)
+    {
+        m_StrengthText?.Set("Hud_Fraction", ScreenText.Count(current), ScreenText.Count(max));
+        if (m_StrengthBar is not null) m_StrengthBar.Value = max > 0 ? Math.Clamp(current / max, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The life and energy of party member <paramref name="index"/> (0 the boy, 1 the girl).</summary>
+    public void ShowMember(int index, float lifePercent, string lifeText, float energyPercent)
+    {
+        if (index < 0 || index >= m_Members.Count) return;
+        var member = m_Members[index];
+        member.Life.Value = lifePercent;
+        member.LifeText.Set("Hud_Plain", lifeText);
+        member.Energy.Value = energyPercent;
+    }
+}
