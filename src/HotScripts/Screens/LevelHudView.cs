@@ -56,45 +56,45 @@ public sealed class LevelHudView : ScreenView
 
     private void BuildLevelPanel()
     {
-        var body = UiKit.Panel(Transform, "LevelPanel", UiKit.Top, UiKit.Top, new Vector2(0, -12), new Vector2(520, 138));
-        m_Banner = UiKit.Text(body.Transform, "Banner", "", UiKit.Top, UiKit.Top, new Vector2(0, -6), new Vector2(480, 48),
+        var body = UiKit.Panel(Transform, "LevelPanel", UiKit.Top, UiKit.Top, new Vector2(0, -12), new Vector2(440, 138));
+        m_Banner = UiKit.Text(body.Transform, "Banner", "", UiKit.Top, UiKit.Top, new Vector2(0, -6), new Vector2(404, 48),
             ScreenStyle.HeadingSize + 4, ScreenStyle.GoldColor);
-        m_Strip = UiKit.Text(body.Transform, "Strip", "", UiKit.TopLeft, UiKit.Left, new Vector2(20, -74), new Vector2(190, 30),
+        m_Strip = UiKit.Text(body.Transform, "Strip", "", UiKit.TopLeft, UiKit.Left, new Vector2(18, -74), new Vector2(170, 30),
             ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
-        m_StripBar = UiKit.Bar(body.Transform, "StripBar", UiKit.TopLeft, UiKit.Left, new Vector2(218, -74), new Vector2(276, 18),
+        m_StripBar = UiKit.Bar(body.Transform, "StripBar", UiKit.TopLeft, UiKit.Left, new Vector2(196, -74), new Vector2(220, 18),
             ScreenStyle.StrengthColor);
-        m_Progress = UiKit.Text(body.Transform, "Progress", "", UiKit.TopLeft, UiKit.Left, new Vector2(20, -108), new Vector2(190, 30),
+        m_Progress = UiKit.Text(body.Transform, "Progress", "", UiKit.TopLeft, UiKit.Left, new Vector2(18, -108), new Vector2(170, 30),
             ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
-        m_ProgressBar = UiKit.Bar(body.Transform, "ProgressBar", UiKit.TopLeft, UiKit.Left, new Vector2(218, -108),
-            new Vector2(276, 18), ScreenStyle.ProgressColor);
+        m_ProgressBar = UiKit.Bar(body.Transform, "ProgressBar", UiKit.TopLeft, UiKit.Left, new Vector2(196, -108),
+            new Vector2(220, 18), ScreenStyle.ProgressColor);
         m_StripBar.Value = 0f;
         m_ProgressBar.Value = 0f;
     }
 
     private void BuildPartyPanel()
     {
-        var body = UiKit.Panel(Transform, "PartyPanel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(16, -16), new Vector2(370, 168));
+        var body = UiKit.Panel(Transform, "PartyPanel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(16, -16), new Vector2(330, 168));
         string[] names = ["Party_Boy", "Party_Girl"];
         for (int i = 0; i < names.Length; i++)
         {
             float y = -14 - i * 50;
             UiKit.Text(body.Transform, "Name" + i, names[i], UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, y), new Vector2(92, 30),
                 ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
-            var life = UiKit.Bar(body.Transform, "Life" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(112, y - 2), new Vector2(160, 20),
+            var life = UiKit.Bar(body.Transform, "Life" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, y - 2), new Vector2(132, 20),
                 ScreenStyle.LifeColor);
-            var lifeText = UiKit.Text(body.Transform, "LifeText" + i, "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(278, y),
-                new Vector2(76, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
-            var energy = UiKit.Bar(body.Transform, "Energy" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(112, y - 26), new Vector2(160, 10),
+            var lifeText = UiKit.Text(body.Transform, "LifeText" + i, "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(248, y),
+                new Vector2(68, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
+            var energy = UiKit.Bar(body.Transform, "Energy" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, y - 26), new Vector2(132, 10),
                 ScreenStyle.EnergyColor);
             energy.Value = 0f;
             m_Members.Add(new Member(life, lifeText, energy));
         }
         UiKit.Text(body.Transform, "StrengthLabel", "Hud_Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, -118),
             new Vector2(92, 30), ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
-        m_StrengthBar = UiKit.Bar(body.Transform, "Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(112, -122),
-            new Vector2(160, 20), ScreenStyle.StrengthColor);
-        m_StrengthText = UiKit.Text(body.Transform, "StrengthText", "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(278, -118),
-            new Vector2(76, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
+        m_StrengthBar = UiKit.Bar(body.Transform, "Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, -122),
+            new Vector2(132, 20), ScreenStyle.StrengthColor);
+        m_StrengthText = UiKit.Text(body.Transform, "StrengthText", "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(248, -118),
+            new Vector2(68, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
     }
 
     private void BuildPurse()

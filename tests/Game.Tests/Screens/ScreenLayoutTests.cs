@@ -1,0 +1,65 @@
+using Engine.Diagnostics;
+using Engine.UI;
+using Game.Tests.Framework;
+using HotScripts.Screens;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// Every screen laid out in Chinese, English and Vietnamese at the window sizes a player is likely to have: no text
+/// leaves its box, no box leaves the box it sits in or the window, and every character has a glyph in the shipped
+/// fonts.
+/// </summary>
+[Collection("GameStatics")]
+public sealed class ScreenLayoutTests : HostedTest
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(1366, 768)]
+    public void EveryScreenFitsInEveryLanguage(int width, int height)
+    {
+        Host.World.Rendering.Screen.SetSize(width, height);
+        var set = ScreenSet.Build(Host.World);
+        var metrics = TextMetrics.Of(Host.World);
+        Assert.Equal(2, metrics.Faces.Count);
+        var problems = new List<string>();
+        foreach (var language in ScreenSet.Languages)
+        {
+            LocalizationTable.Of(Host.World).Language = language;
+            foreach (var (name, root) in set.Screens)
+            {
+                root.SetActive(true);
+                problems.AddRange(ScreenSet.Problems(root, metrics).Select(p => $"{language} {name}: {p}"));
+                // A key without a text in this language shows as the key itself.
+                foreach (var text in root.GetComponentsInChildren<LocalizedText>())
+                    if (text.Key.Length > 0 && !LocalizationTable.Of(Host.World).Exists(text.Key))
+                        problems.Add($"{language} {name}: no text for \"{text.Key}\"");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Empty(Messages(LogSeverity.Error));
+    }
+
+    [Fact]
+    public void TheHudsPanelsAlongTheTopDoNotOverlapOnAWideOrANarrowerWindow()
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (1280, 800) })
+        {
+            Host.World.Rendering.Screen.SetSize(width, height);
+            var hud = HotScripts.Screens.ScreenView.Create<HotScripts.Screens.LevelHudView>(Host.World, 5, shown: true);
+            hud.SceneObject.GetComponent<Canvas>()!.PrepareForDrawing();
+            string[] panels = ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "SkillBarSlot", "BattlePanelSlot"];
+            var boxes = panels.Select(p => (p, hud.SceneObject.FindChild(p)!.GetComponent<UIRect>()!.GetScreenRect())).ToList();
+            foreach (var (a, ra) in boxes)
+            foreach (var (b, rb) in boxes)
+            {
+                if (string.CompareOrdinal(a, b) >= 0) continue;
+                var overlap = UIRectangle.Intersect(ra, rb);
+                Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{width}×{height}: {a} {ra} overlaps {b} {rb}");
+            }
+            hud.SceneObject.Destroy();
+        }
+    }
+}
