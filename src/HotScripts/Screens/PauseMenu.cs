@@ -32,14 +32,14 @@ public sealed class PauseMenu : ScreenView
     {
         Instance = this;
         Shade();
-        var body = ModalPanel(new Vector2(460, 430), "Pause_Title");
-        float y = -104;
+        var body = ModalPanel(new Vector2(460, 360), "Pause_Title");
+        float y = -96;
         UiKit.Button(body.Transform, "Resume", "Pause_Resume", UiKit.Top, UiKit.Top, new Vector2(0, y), new Vector2(320, 64),
             ScreenStyle.PrimaryButtonColor, Close);
-        y -= 86;
+        y -= 84;
         UiKit.Button(body.Transform, "Settings", "Pause_Settings", UiKit.Top, UiKit.Top, new Vector2(0, y), new Vector2(320, 64),
             ScreenStyle.SecondaryButtonColor, OpenSettings);
-        y -= 86;
+        y -= 84;
         UiKit.Button(body.Transform, "Quit", "Pause_Quit", UiKit.Top, UiKit.Top, new Vector2(0, y), new Vector2(320, 64),
             ScreenStyle.DangerButtonColor, Quit);
     }

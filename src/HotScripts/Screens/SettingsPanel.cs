@@ -28,18 +28,18 @@ public sealed class SettingsPanel : ScreenView
     {
         Shade();
         var body = ModalPanel(s_Size, "Settings_Title");
-        float y = -96;
+        float y = -122;
         (m_Music, m_MusicVolume) = AudioRow(body, "Music", "Settings_Music", y,
             () => SettingsApplier.Change(World, s => s.MusicOn = !s.MusicOn),
             v => SettingsApplier.Change(World, s => s.MusicVolume = v));
-        y -= 80;
+        y -= 84;
         (m_Sound, m_SoundVolume) = AudioRow(body, "Sound", "Settings_Sound", y,
             () => SettingsApplier.Change(World, s => s.SoundOn = !s.SoundOn),
             v => SettingsApplier.Change(World, s => s.SoundVolume = v));
-        y -= 80;
+        y -= 84;
         ChoiceRow(body, "Language", "Settings_Language", y, SettingsApplier.Languages, "Lang_", m_LanguageButtons,
             code => SettingsApplier.Change(World, s => s.Language = code));
-        y -= 80;
+        y -= 84;
         ChoiceRow(body, "Quality", "Settings_Quality", y, SettingsApplier.Qualities, "Quality_", m_QualityButtons,
             quality => SettingsApplier.Change(World, s => s.Quality = quality));
         UiKit.Button(body.Transform, "Close", "Common_Close", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 26), new Vector2(240, 62),
@@ -96,6 +96,9 @@ public sealed class SettingsPanel : ScreenView
     public void Refresh()
     {
         var settings = SettingsApplier.Current;
+        // The language and the quality as they are in effect (another part of the game may have set them).
+        settings.Language = LocalizationTable.Of(World).Language;
+        settings.Quality = GameFramwork.Setting.Quality.ToString();
         ShowSwitch(m_Music, settings.MusicOn);
         ShowSwitch(m_Sound, settings.SoundOn);
         if (m_MusicVolume is not null) m_MusicVolume.Value = settings.MusicVolume;

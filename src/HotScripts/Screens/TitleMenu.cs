@@ -50,14 +50,14 @@ public sealed class TitleMenu
         var anywhere = catcher.SceneObject.AddComponent<ClickArea>();
         TitleMenu? menu = null;
         Button? continueButton = null;
-        float y = -128;
+        float y = -40;
         if (savedLevel is int level)
         {
             continueButton = UiKit.Button(root, "Continue", "Title_Continue", UiKit.Center, UiKit.Center, new Vector2(0, y),
                 new Vector2(360, 70), ScreenStyle.PrimaryButtonColor, () => menu!.Choose(false));
-            UiKit.Text(root, "SavedLevel", "Title_SavedLevel", UiKit.Center, UiKit.Center, new Vector2(0, y - 52),
+            UiKit.Text(root, "SavedLevel", "Title_SavedLevel", UiKit.Center, UiKit.Center, new Vector2(0, y - 54),
                 new Vector2(420, 30), ScreenStyle.SmallSize, ScreenStyle.TextColor, outlined: true).Set("Title_SavedLevel", level);
-            y -= 110;
+            y -= 116;
         }
         var newGame = UiKit.Button(root, "NewGame", "Title_NewGame", UiKit.Center, UiKit.Center, new Vector2(0, y),
             new Vector2(360, 70), savedLevel is null ? ScreenStyle.PrimaryButtonColor : ScreenStyle.SecondaryButtonColor,

@@ -166,6 +166,16 @@ public static class UiKit
         fillBox.AnchorMin = new Vector2(0f, 0f);
         fillBox.AnchorMax = new Vector2(1f, 1f);
         fillBox.Size = new Vector2(-4f, -4f);
+        if (interactive)
+        {
+            // The knob moves along an area inset by its half width, so at either end it stays on the track.
+            float knob = size.Y + 8f;
+            var area = Fill(track.Transform, "HandleArea");
+            area.Size = new Vector2(-knob, 0f);
+            var handle = Box(area.Transform, "Handle", Center, Center, Vector2.Zero, new Vector2(knob, size.Y));
+            Image(handle, ScreenStyle.TextColor, style.Bar);
+            slider.Handle = handle;
+        }
         slider.Value = 1f;
         return slider;
     }

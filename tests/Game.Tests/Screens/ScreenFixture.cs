@@ -112,7 +112,7 @@ internal sealed class ScreenSet
     }
 
     /// <summary>What is wrong with the laid-out screen: texts outside their box or the window, missing glyphs,
-    /// boxes outside the box they are in; empty when nothing is.</summary>
+    /// pictures and texts outside the one they are shown on; empty when nothing is.</summary>
     public static List<string> Problems(SceneObject root, TextMetrics metrics)
     {
         var problems = new List<string>();
@@ -125,9 +125,13 @@ internal sealed class ScreenSet
             if (rect.SceneObject == root || !rect.SceneObject.ActiveInHierarchy) continue;
             var box = rect.GetScreenRect();
             if (!Inside(box, window)) problems.Add($"{PathOf(rect.SceneObject)}: box {box} is outside the window");
-            var parent = rect.Transform.Parent?.SceneObject.GetComponent<UIRect>();
+            // What shows stays on what it is shown on: the nearest box above with a picture or a text of its own.
+            if (rect.GetComponent<UIGraphic>() is null) continue;
+            var on = rect.Transform.Parent;
+            while (on is not null && on.SceneObject != root && on.SceneObject.GetComponent<UIGraphic>() is null) on = on.Parent;
+            var parent = on?.SceneObject.GetComponent<UIRect>();
             if (parent is not null && !Inside(box, parent.GetScreenRect()))
-                problems.Add($"{PathOf(rect.SceneObject)}: box {box} is outside its parent's {parent.GetScreenRect()}");
+                problems.Add($"{PathOf(rect.SceneObject)}: box {box} is outside {PathOf(parent.SceneObject)}'s {parent.GetScreenRect()}");
         }
         foreach (var text in root.GetComponentsInChildren<UIText>())
         {
