@@ -22,6 +22,7 @@ public sealed class LevelFlow
     private readonly LevelHud m_Hud = new();
     private bool m_CollectPending;
     private Action? m_Ready;
+    private bool m_LevelOver;
 
     /// <summary>The level display.</summary>
     public LevelHud Hud => m_Hud;
@@ -136,6 +137,10 @@ public sealed class LevelFlow
 
     private void OnLevelEnd(bool win)
     {
+        // The map checks its end again a few seconds after its last event: while the player reads the level's
+        // panels that second end of the same level is no new end.
+        if (m_LevelOver) return;
+        m_LevelOver = true;
         int next = win ? CurLevel + 1 : CurLevel;
         PlayerBehaviour.BattlePlayer?.ResetLife();
         GirlBehaviour.BattlePlayer?.ResetLife();
@@ -153,6 +158,7 @@ public sealed class LevelFlow
         for (int attempt = 0; attempt < 5; attempt++, level++)
         {
             CurLevel = level;
+            m_LevelOver = false;
             bool started = false;
             var handle = EventManager.OnLevelStart.Subscribe(() => started = true);
             Player.ChangeLevel(level);

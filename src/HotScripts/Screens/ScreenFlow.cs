@@ -17,6 +17,7 @@ public sealed class ScreenFlow
     private readonly List<IRelease> m_Listeners = new();
     private LevelFlow? m_Levels;
     private bool m_VideoPending;
+    private bool m_LevelOver;
 
     private ScreenFlow(World world)
     {
@@ -53,7 +54,11 @@ public sealed class ScreenFlow
         var flow = new ScreenFlow(world);
         Current = flow;
         flow.ApplySavedSettings();
-        flow.m_Listeners.Add(EventManager.OnLevelStart.Subscribe(flow.Ledger.BeginLevel));
+        flow.m_Listeners.Add(EventManager.OnLevelStart.Subscribe(() =>
+        {
+            flow.m_LevelOver = false;
+            flow.Ledger.BeginLevel();
+        }));
         flow.m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe((row, _) =>
         {
             flow.Ledger.OnAward(row);
@@ -110,6 +115,9 @@ public sealed class ScreenFlow
 
     private void OnLevelEnd(bool won)
     {
+        // A level ends once: the map's later check of the same level books nothing again.
+        if (m_LevelOver) return;
+        m_LevelOver = true;
         if (SaveManager.Current is { } save) Ledger.Commit(save.Record, won, Player.CurMapInfo);
         else Ledger.Commit(new SaveRecord(), won, Player.CurMapInfo);
         ShowCoins();
