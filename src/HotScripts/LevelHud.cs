@@ -42,6 +42,13 @@ public sealed class LevelHud
             ShowStrip();
             m_View?.ShowProgress(null, 0, 0);
         }));
+        m_Listeners.Add(EventManager.OnMapEventStart.Subscribe((_, isBoy) =>
+        {
+            if (isBoy) m_View?.EnableSpeedUp(true);
+        }));
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => m_View?.EnableSpeedUp(false)));
+        m_Listeners.Add(FramworkEventManager.ToastWarning.Subscribe(text => m_View?.ShowToast(text)));
+        m_View.EnableSpeedUp(false);
         m_View.ShowProgress(null, 0, 0);
         OnAwards(0);
         SetCoins(Save.SaveManager.Current is { } save ? LevelLedger.ParseCurrency(save.Record.Currency) : 0);

@@ -52,6 +52,32 @@ public sealed class LevelHudView : ScreenView
             new Vector2(210, 70), ScreenStyle.ChosenButtonColor, () => EventManager.OnClickEventSpeedUP.BroadCastEvent());
         SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 16), new Vector2(560, 120));
         BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.Right, UiKit.Right, new Vector2(-16, 0), new Vector2(320, 220));
+        m_Toast = UiKit.Box(Transform, "Toast", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 152), new Vector2(720, 64));
+        UiKit.Image(m_Toast, ScreenStyle.ShadeColor, ScreenStyle.Of(World).Button);
+        m_ToastText = UiKit.Label(UiKit.Fill(m_Toast.Transform, "Text", 10f), ScreenStyle.BodySize, ScreenStyle.TextColor, TextPivot.Center, wrap: true);
+        m_Toast.SceneObject.SetActive(false);
+    }
+
+    private UIRect? m_Toast;
+    private UIText? m_ToastText;
+    private float m_ToastLeft;
+
+    /// <summary>Seconds a message stays on the screen.</summary>
+    public const float ToastSeconds = 3f;
+
+    /// <summary>Shows a message for the player (a level that was skipped, a warning of the game) for a few seconds.</summary>
+    public void ShowToast(string text)
+    {
+        if (m_Toast is null || m_ToastText is null) return;
+        m_ToastText.Text = text;
+        m_ToastLeft = ToastSeconds;
+        m_Toast.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Whether the speed-up button works: only while an activity is played.</summary>
+    public void EnableSpeedUp(bool enabled)
+    {
+        if (SpeedUp is not null) SpeedUp.Interactable = enabled;
     }
 
     private void BuildLevelPanel()
@@ -113,7 +139,14 @@ public sealed class LevelHudView : ScreenView
     /// <summary>Raised once a frame while the display is shown, for figures read from the actors.</summary>
     public event Action? Ticked;
 
-    protected override void OnFrame() => Ticked?.Invoke();
+    protected override void OnFrame()
+    {
+        Ticked?.Invoke();
+        if (m_ToastLeft <= 0f) return;
+        // Real time: a message is read while the game is paused too.
+        m_ToastLeft -= World.Clock.UnscaledDeltaTime;
+        if (m_ToastLeft <= 0f) m_Toast?.SceneObject.SetActive(false);
+    }
 
     public void ShowBanner(int level, MapTypeEnum? mapType)
     {

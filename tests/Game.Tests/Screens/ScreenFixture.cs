@@ -57,6 +57,9 @@ internal sealed class ScreenSet
         hud.ShowMember(1, 0.3f, "1.2M", 1f);
         hud.Coins!.Set("Hud_Coins", ScreenText.Count(987_654_321));
         hud.Awards!.Set("Level_Awards", 99_999);
+        void Toast() => hud.ShowToast(ScreenText.Get(world, "Level_Skipped", 48));
+        Toast();
+        LocalizationTable.Of(world).Changed += Toast;
         set.Screens.Add(("Hud", hud.SceneObject));
 
         var ledger = new LevelLedger();
