@@ -42,6 +42,7 @@ public sealed class CampScreen : ScreenView
         var setOff = UiKit.Button(Transform, "SetOff", "Camp_SetOff", UiKit.Bottom, UiKit.Bottom, new Vector2(130, 40),
             new Vector2(340, 68), ScreenStyle.PrimaryButtonColor, () => m_SetOffAction?.Invoke());
         m_SetOff = UiKit.Caption(setOff);
+        DefaultButton = setOff;
     }
 
     private void BuildParty()

@@ -43,8 +43,17 @@ public sealed class LevelHudView : ScreenView
 
     private sealed record Member(Slider Life, LocalizedText LifeText, Slider Energy);
 
+    /// <summary>The display of the running game, for the pieces that go into its empty places; null while there is none.</summary>
+    public static LevelHudView? Current { get; private set; }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
     protected override void Build()
     {
+        Current = this;
         BuildLevelPanel();
         BuildPartyPanel();
         BuildPurse();
@@ -141,6 +150,7 @@ public sealed class LevelHudView : ScreenView
 
     protected override void OnFrame()
     {
+        base.OnFrame();
         Ticked?.Invoke();
         if (m_ToastLeft <= 0f) return;
         // Real time: a message is read while the game is paused too.

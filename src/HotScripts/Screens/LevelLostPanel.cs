@@ -31,7 +31,7 @@ public sealed class LevelLostPanel : ScreenView
         for (int i = 0; i < 3; i++)
             m_Awards.Add(UiKit.Text(body.Transform, "Award" + i, "", UiKit.Top, UiKit.Top, new Vector2(0, -244 - 32 * i),
                 new Vector2(480, 32), ScreenStyle.BodySize - 2, ScreenStyle.TextColor));
-        UiKit.Button(body.Transform, "Continue", "Lost_ToCamp", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 28),
+        DefaultButton = UiKit.Button(body.Transform, "Continue", "Lost_ToCamp", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 28),
             new Vector2(300, 66), ScreenStyle.PrimaryButtonColor, () => m_Continue?.Invoke());
     }
 

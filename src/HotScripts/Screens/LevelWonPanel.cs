@@ -43,7 +43,7 @@ public sealed class LevelWonPanel : ScreenView
             ScreenStyle.SmallSize, ScreenStyle.MutedTextColor);
         m_Double = UiKit.Button(body.Transform, "Double", "Won_Double", UiKit.Bottom, UiKit.Bottom, new Vector2(-140, 28),
             new Vector2(260, 66), ScreenStyle.ChosenButtonColor, () => m_DoubleAsked?.Invoke(), ScreenStyle.BodySize);
-        UiKit.Button(body.Transform, "Continue", "Common_Continue", UiKit.Bottom, UiKit.Bottom, new Vector2(140, 28),
+        DefaultButton = UiKit.Button(body.Transform, "Continue", "Common_Continue", UiKit.Bottom, UiKit.Bottom, new Vector2(140, 28),
             new Vector2(260, 66), ScreenStyle.PrimaryButtonColor, () => m_Continue?.Invoke());
     }
 

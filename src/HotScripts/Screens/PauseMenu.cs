@@ -34,7 +34,7 @@ public sealed class PauseMenu : ScreenView
         Shade();
         var body = ModalPanel(new Vector2(460, 360), "Pause_Title");
         float y = -96;
-        UiKit.Button(body.Transform, "Resume", "Pause_Resume", UiKit.Top, UiKit.Top, new Vector2(0, y), new Vector2(320, 64),
+        DefaultButton = UiKit.Button(body.Transform, "Resume", "Pause_Resume", UiKit.Top, UiKit.Top, new Vector2(0, y), new Vector2(320, 64),
             ScreenStyle.PrimaryButtonColor, Close);
         y -= 84;
         UiKit.Button(body.Transform, "Settings", "Pause_Settings", UiKit.Top, UiKit.Top, new Vector2(0, y), new Vector2(320, 64),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 
 namespace HotScripts.Screens;
@@ -29,7 +30,33 @@ public abstract class ScreenView : Component
     /// <summary>Lays the screen's pieces out under its canvas.</summary>
     protected abstract void Build();
 
-    public virtual void Show() => SceneObject.SetActive(true);
+    /// <summary>The button Return presses while this screen is the front one; null for none.</summary>
+    protected Button? DefaultButton { get; set; }
+
+    protected override void OnFrame()
+    {
+        // The press that opened this screen is not one for it too.
+        if (World.Clock.FrameCount == m_ShownFrame) return;
+        if (DefaultButton is not { IsInteractable: true } button || !World.Input.KeyDown(Key.Enter) || !IsFrontmost()) return;
+        button.Press();
+    }
+
+    /// <summary>No other screen drawn over this one is shown.</summary>
+    private bool IsFrontmost()
+    {
+        int order = GetComponent<Canvas>()?.SortingOrder ?? 0;
+        foreach (var other in World.FindAll<ScreenView>())
+            if (other != this && other.IsShown && (other.GetComponent<Canvas>()?.SortingOrder ?? 0) > order) return false;
+        return true;
+    }
+
+    private int m_ShownFrame = -1;
+
+    public virtual void Show()
+    {
+        m_ShownFrame = World.Clock.FrameCount;
+        SceneObject.SetActive(true);
+    }
 
     public virtual void Hide() => SceneObject.SetActive(false);
 

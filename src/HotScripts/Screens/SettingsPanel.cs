@@ -42,7 +42,7 @@ public sealed class SettingsPanel : ScreenView
         y -= 84;
         ChoiceRow(body, "Quality", "Settings_Quality", y, SettingsApplier.Qualities, "Quality_", m_QualityButtons,
             quality => SettingsApplier.Change(World, s => s.Quality = quality));
-        UiKit.Button(body.Transform, "Close", "Common_Close", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 26), new Vector2(240, 62),
+        DefaultButton = UiKit.Button(body.Transform, "Close", "Common_Close", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 26), new Vector2(240, 62),
             ScreenStyle.PrimaryButtonColor, Close);
         Refresh();
     }

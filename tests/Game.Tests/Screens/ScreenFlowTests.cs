@@ -10,7 +10,7 @@ namespace Game.Tests.Screens;
 /// <summary>
 /// The game as a player goes through it, headless, with the shipped content and script assembly: the title, a
 /// new game, a level played to its end, the won panel with the rewarded video doubling the coins, the camp, and the
-/// next level; the pause menu on the way. The buttons are pressed as the keyboard would press them.
+/// next level; the pause menu on the way. Return goes on from each screen; the other buttons are pressed from code.
 /// </summary>
 [Collection("GameStatics")]
 public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
@@ -27,6 +27,17 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
         world.FindAll<UIText>().First(t => t.SceneObject.Name == name && t.SceneObject.ActiveInHierarchy &&
             t.Transform.Root.SceneObject.Name.StartsWith(screen, StringComparison.Ordinal)).Text;
 
+    private bool m_Return;
+
+    /// <summary>Return pressed for one frame, then let go.</summary>
+    private void PressReturn(StartupRun run)
+    {
+        m_Return = true;
+        run.Host.RunFrame();
+        m_Return = false;
+        run.Host.RunFrame();
+    }
+
     private static void RunUntil(StartupRun run, Func<bool> done, string what, int frames = 200_000)
     {
         for (int i = 0; i < frames && !done(); i++) run.Host.RunFrame();
@@ -38,6 +49,7 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
     {
         using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
         var world = run.Host.World;
+        run.Host.InputScript = input => input.SetKey(Engine.Input.Key.Enter, m_Return);
         var watch = new StartupWatch(run.Host);
         Assert.True(watch.Run(60, playerPresent: false, out string started), started);
         int starts = 0;
@@ -48,7 +60,8 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
         RunUntil(run, () => FindButton(world, "TitleView", "NewGame") is not null, "the title's new-game button");
         run.Host.RunFrames(60);
         Assert.Equal(0, starts);
-        FindButton(world, "TitleView", "NewGame")!.Press();
+        // No save yet: Return starts a new game.
+        PressReturn(run);
         RunUntil(run, () => starts == 1, "the first level start");
         Assert.Contains("1", TextOf(world, "LevelHudView", "Banner"));
 
@@ -75,11 +88,12 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
         Assert.Equal("20", store.Load(out _).Currency);
         Assert.Equal("金币 20", TextOf(world, "LevelHudView", "Coins"));
 
-        FindButton(world, "LevelWonPanel", "Continue")!.Press();
-        run.Host.RunFrame();
+        PressReturn(run);
+        Assert.Contains(world.FindAll<Canvas>(), c => c.SceneObject.Name == "CampScreen");
+        Assert.Equal(1, starts);
         Assert.Equal("出发：第2关", world.FindAll<UIText>().First(t => t.SceneObject.Name == "Caption" &&
             t.Transform.Parent!.SceneObject.Name == "SetOff").Text);
-        FindButton(world, "CampScreen", "SetOff")!.Press();
+        PressReturn(run);
         RunUntil(run, () => starts == 2, "the second level start");
         Assert.Equal(2, Player.CurMapInfo!.Sid);
         Assert.DoesNotContain(world.FindAll<Canvas>(), c => c.SceneObject.Name == "CampScreen");
