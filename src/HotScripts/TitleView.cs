@@ -50,7 +50,9 @@ public sealed class TitleView : ILBaseView
         var save = SaveManager.Current;
         var record = save?.Record;
         int? savedLevel = record is not null && (record.Level > 1 || record.BestLevel > 0) ? record.Level : null;
-        string? damaged = save?.LoadOutcome == SaveLoadOutcome.Damaged && save.Store?.DamagedCopy is { } copy ? Path.GetFileName(copy) : null;
+        // The damaged save's message is shown here, once.
+        bool damagedSave = save?.Store?.TakeNotice() is not null;
+        string? damaged = damagedSave ? Path.GetFileName(save!.Store!.DamagedCopy ?? save.Store.FilePath) : null;
         Menu = TitleMenu.Build(SceneObject.Transform, savedLevel, damaged);
         Menu.Chosen += OnChosen;
         Menu.SettingsAsked += () => ScreenFlow.Current?.Settings?.Open();

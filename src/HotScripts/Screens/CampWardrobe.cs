@@ -78,10 +78,11 @@ public sealed class CampWardrobe
         SaveManager.Current?.SaveNow("equipment");
     }
 
-    /// <summary>Puts every worn piece on the party (after a start or a reload).</summary>
+    /// <summary>Puts every worn piece on the party (once it is spawned); empty slots are left as the characters come.</summary>
     public void PutOnAll()
     {
-        foreach (var slot in Slots) PutOn(Worn(slot), slot);
+        foreach (var slot in Slots)
+            if (Worn(slot) is { } worn) PutOn(worn, slot);
     }
 
     private static void PutOn(Equipment? equipment, EquipmentTypeEnum slot)

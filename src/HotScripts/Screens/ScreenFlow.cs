@@ -65,6 +65,12 @@ public sealed class ScreenFlow
             flow.m_Levels?.Hud.OnAwards((int)Math.Min(int.MaxValue, flow.Ledger.GatheredTotal));
         }));
         flow.m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(flow.OnLevelEnd));
+        // The party is spawned (or its models loaded again): it wears what the save says.
+        flow.m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ =>
+        {
+            flow.Camp.Wardrobe.Load();
+            flow.Camp.Wardrobe.PutOnAll();
+        }));
         return flow;
     }
 

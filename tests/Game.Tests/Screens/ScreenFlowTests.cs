@@ -100,6 +100,20 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
         Assert.Empty(run.Messages(LogSeverity.Error));
     }
 
+    [Fact]
+    public void ADamagedSaveIsToldOnTheTitleWhichThenOffersOnlyANewGame()
+    {
+        using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
+        var world = run.Host.World;
+        File.WriteAllText(Path.Combine(world.App!.PersistentDirectory, SaveStore.FileName), "not a save");
+        Assert.True(new StartupWatch(run.Host).Run(60, playerPresent: false, out string started), started);
+        RunUntil(run, () => FindButton(world, "TitleView", "NewGame") is not null, "the title's new-game button");
+
+        Assert.Equal("存档无法读取，已另存为 save.dat.damaged。游戏将重新开始。", TextOf(world, "TitleView", "Notice"));
+        Assert.Null(FindButton(world, "TitleView", "Continue"));
+        Assert.True(File.Exists(Path.Combine(world.App.PersistentDirectory, "save.dat.damaged")));
+    }
+
     private sealed class Releases(params IRelease[] handles) : IDisposable
     {
         public void Dispose()
