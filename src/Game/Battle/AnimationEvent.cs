@@ -74,7 +74,7 @@ public partial class AnimationEvent : JsonBase
     /// </summary>
     public void ForceTrigger()
     {
-        if (m_CacheWeaponTrail != null) ResLoader.Return(m_CacheWeaponTrail);
+        if (m_CacheWeaponTrail != null) m_CacheWeaponTrail.ReturnThis();
         m_CacheWeaponTrail = null;
         ThrowHeldAmmo();
         IsTrigger = true;
