@@ -96,11 +96,6 @@ def party_controllers(root, write):
         write(path, controller)
 
 
-def renderer(mesh, colour, name):
-    material = {"Name": name, "Color": colour}
-    return {"type": "Engine.Rendering.MeshRenderer", "fields": {"Mesh": mesh, "Material": material}}
-
-
 def burst(colour, count, speed, size, gravity):
     return {"type": "Engine.Effects.ParticleSystem", "fields": {
         "Looping": False, "Duration": 0.5, "EmissionRate": 0, "BurstCount": count, "MaxParticles": count + 4,
@@ -120,20 +115,15 @@ def templates(write):
         write(f"templates/Effects/Hits/{name}.json", {
             "name": name, "components": [{"type": "GameFramwork.AutoReturnable", "fields": {"ReturnTime": 1}}],
             "children": [{"name": "Burst", "position": [0, height, 0], "components": [burst(colour, count, speed, size, gravity)]}]})
-    # Projectiles fly along their forward axis (z).
-    write("templates/Effects/Hits/Sphere.json", {
-        "name": "Sphere", "components": [{"type": "GameFramwork.Ammoable"}],
-        "children": [{"name": "Ball", "scale": [0.25, 0.25, 0.25], "components": [renderer("Sphere", "#ffd27a", "AmmoSphere")]},
-                     {"name": "Trail", "components": [{"type": "Engine.Effects.TrailRenderer", "fields": {
-                         "Time": 0.25, "MinVertexDistance": 0.1, "Width": 0.15, "MaxPoints": 24, "Material": {"Color": "#ffe8b0"},
-                         "ColorOverLength": {"Keys": [{"Time": 0, "Color": "#ffffffaa"}, {"Time": 1, "Color": "#ffffff00"}]}}}]}]})
-    write("templates/Effects/Hits/Arrow.json", {
-        "name": "Arrow", "components": [{"type": "GameFramwork.Ammoable"}],
-        "children": [{"name": "Shaft", "scale": [0.04, 0.04, 0.7], "components": [renderer("Cube", "#8a5a30", "ArrowShaft")]},
-                     {"name": "Head", "position": [0, 0, 0.38], "scale": [0.09, 0.09, 0.12], "components": [renderer("Cube", "#c0c8d0", "ArrowHead")]},
-                     {"name": "Trail", "components": [{"type": "Engine.Effects.TrailRenderer", "fields": {
-                         "Time": 0.3, "MinVertexDistance": 0.1, "Width": 0.08, "MaxPoints": 24, "Material": {"Color": "#fff2d0"},
-                         "ColorOverLength": {"Keys": [{"Time": 0, "Color": "#ffffffaa"}, {"Time": 1, "Color": "#ffffff00"}]}}}]}]})
+    # Projectiles wear the generated models "Sphere" and "Arrow" (which fly along +z) and keep those names as
+    # pool names; their files are named apart from the models' own templates.
+    for name, colour, width in [("Sphere", "#ffe8b0", 0.15), ("Arrow", "#fff2d0", 0.06)]:
+        write(f"templates/Effects/Hits/Ammo{name}.json", {
+            "name": name, "components": [{"type": "GameFramwork.Ammoable"}],
+            "children": [{"name": "Look", "components": [{"type": "Engine.Rendering.SkinnedRenderer", "fields": {"Mesh": f"{name}.Mesh"}}]},
+                         {"name": "Trail", "components": [{"type": "Engine.Effects.TrailRenderer", "fields": {
+                             "Time": 0.25, "MinVertexDistance": 0.1, "Width": width, "MaxPoints": 24, "Material": {"Color": colour},
+                             "ColorOverLength": {"Keys": [{"Time": 0, "Color": "#ffffffaa"}, {"Time": 1, "Color": "#ffffff00"}]}}}]}]})
 
 
 def generate(root, write):
