@@ -5,8 +5,8 @@ namespace GameFramwork;
 
 public partial class AnimationEvent
 {
-    // Filled anew by each choice; the hits walk it before the next choice is made.
-    private readonly List<FightBehaviour> m_Targets = new();
+    // Filled anew by each choice; the hits walk it before the next choice is made. Each copy gets its own.
+    private List<FightBehaviour> m_Targets = new();
 
     // ---- target choice ------------------------------------------------------------------------------------
 

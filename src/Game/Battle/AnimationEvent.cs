@@ -46,9 +46,15 @@ public partial class AnimationEvent : JsonBase
 
     public override void Init() => BuffSidArray = AnimationData.ParseInts(BuffSids).ToArray();
 
-    /// <summary>A missing hit row leaves the event without effect and reaction.</summary>
-    public override void CloneInit() =>
+    /// <summary>A missing hit row leaves the event without effect and reaction. The copy's working state is its own.</summary>
+    public override void CloneInit()
+    {
         m_HitEventInfo = SampleFactory.GetSampleContext(typeof(HitEventInfo))?.Get(HitEventSid) as HitEventInfo;
+        m_Targets = new List<FightBehaviour>();
+        m_OnHitTarget = null;
+        m_OnHurtPos = null;
+        m_HurtPosListener = null;
+    }
 
     public void SetFrame(int frame) => m_TriggerTime = frame / AnimationData.FramePerSecond;
 

@@ -102,6 +102,25 @@ public sealed class AnimationEventTests : HitsTest
     }
 
     [Fact]
+    public void CopiesOfOneRowChooseTheirTargetsApart()
+    {
+        SampleFactory.SetTable(typeof(AnimationEvent), new IJson[] { new AnimationEvent { Sid = 1 } });
+        var (first, second) = (Placed(0f, BattleCamp.Attacker), Placed(5f, BattleCamp.Attacker));
+        var (a, b) = (Placed(1f), Placed(6f));
+        first.SetTarget(a);
+        second.SetTarget(b);
+        var one = (AnimationEvent)SampleFactory.GetInstance(typeof(AnimationEvent), 1)!;
+        var two = (AnimationEvent)SampleFactory.GetInstance(typeof(AnimationEvent), 1)!;
+        one.SetHolder(first);
+        two.SetHolder(second);
+
+        var chosen = one.GetDamageTargets();
+        two.GetDamageTargets();
+
+        Assert.Same(a, Assert.Single(chosen));
+    }
+
+    [Fact]
     public void AReactionOnlyEventMakesTheTargetFlyWithoutDamage()
     {
         var holder = Placed(0f, BattleCamp.Attacker);
