@@ -102,17 +102,27 @@ public class Ammoable : Returnable, IFightInfo
         if (m_TotalTime <= m_CurTime) ReturnThis();
     }
 
+    /// <summary>Destroyed with its scene while in flight: off the battle step, without a hit.</summary>
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Unregister();
+    }
+
+    private void Unregister()
+    {
+        if (!m_Registered) return;
+        m_Registered = false;
+        BattleSceneBehaviour.RemoveFightInfo(this);
+    }
+
     /// <summary>Back in the pool: off the battle step, then the hit goes to the callbacks.</summary>
     public override void OnReturnThis()
     {
         base.OnReturnThis();
         var target = m_Target;
         m_Target = null;
-        if (m_Registered)
-        {
-            m_Registered = false;
-            BattleSceneBehaviour.RemoveFightInfo(this);
-        }
+        Unregister();
         // A callback may take this very object out of the pool again and add its own callback: only the ones
         // present now are called and removed.
         int count = OnHitTarget.Count;

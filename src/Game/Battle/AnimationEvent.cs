@@ -207,7 +207,7 @@ public partial class AnimationEvent : JsonBase
     /// </summary>
     public void PlayEffectOnHurtPos(Vector3 pos, bool isBoy)
     {
-        if (m_Holder is PlayerBehaviour != isBoy) return;
+        if ((m_Holder is PlayerBehaviour) != isBoy) return;
         var row = m_HitEventInfo;
         if (m_HurtEffect == null && row is { EffectPosition: EffectParentTypeEnum.HurtPos })
         {
