@@ -34,8 +34,8 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public string? m_NextAnimationName;
     public bool m_CrossFade;
 
-    /// <summary>The projectile this actor fired last; its type comes with the projectiles.</summary>
-    public Component? m_CurAmmo;
+    /// <summary>The projectile this actor fired last.</summary>
+    public Ammoable? m_CurAmmo;
 
     private readonly List<IRelease> m_BattleListeners = new();
 
@@ -360,7 +360,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         if (m_MeshAgent != null && m_MeshAgent.Enabled && IsMove) ApplySpeeds(m_IsRun);
     }
 
-    public void SetAmmo(Component? ammo) => m_CurAmmo = ammo;
+    public void SetAmmo(Ammoable? ammo) => m_CurAmmo = ammo;
 
     /// <summary>A monster touched by the boy's weapon or the girl's projectile tells where it was hurt.</summary>
     public void OnTriggerEntered(Collider other)
