@@ -340,13 +340,9 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public BattleBuff? AddBattleBuff(int buffSid, int baseValue, FightBehaviour? releaser, int level)
     {
         if (buffSid == 0 || BuffMgr is null) return null;
+        // A missing row is reported by the table.
         var data = SampleHelper.GetInstance<Buff>(buffSid);
-        if (data is null)
-        {
-            LogMgr.LogError("没有找到buff:" + buffSid);
-            return null;
-        }
-        return AddBattleBuff(data, baseValue, releaser, level);
+        return data is null ? null : AddBattleBuff(data, baseValue, releaser, level);
     }
 
     /// <summary>Queued: the buff goes at the start of this fighter's next step.</summary>
