@@ -210,3 +210,4 @@ map_templates()
 lighting()
 party()
 levels()
+__import__("buffs").generate()  # buffs and skills: after the tables whose rows they merge into or extend

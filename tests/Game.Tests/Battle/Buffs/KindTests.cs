@@ -153,6 +153,11 @@ public sealed class KindTests : BuffTest
         Assert.Null(holder.AddBattleBuff(42, 0, null, 0)); // a missing row is
         Assert.Contains(Messages(Engine.Diagnostics.LogSeverity.Error), m => m.Contains("42"));
 
+        var missing = Data(7);
+        missing.Path = "NoSuchEffect"; // reported by the pool; the buff holds without its effect
+        Assert.NotNull(Add(holder, missing));
+        Assert.Contains("加载资源错误,对象池中没有找到对应的资源:NoSuchEffect", Messages(Engine.Diagnostics.LogSeverity.Error));
+
         var shield = (ShieldBuff)Add(holder, Data(1, "lots"))!;
         Assert.Equal(KwInt.Zero, shield.m_Strength);
         Assert.Equal(0, Buff.ParamInt("2.9x"));
