@@ -94,6 +94,8 @@ using (host)
         DebugPort = options.DebugPort,
         AssetResolver = BuiltinAssets.Resolve,
     };
+    // Nobody taps the skill buttons in a played run: ready skills go by themselves.
+    if (options.PlayLevels > 0) GameSetting.AutoAttack = GameSetting.AutoSkill = true;
     if (!GameStart.Begin(host.World, options.ScenePath, startup, out error))
     {
         Console.Error.WriteLine($"The game cannot start: {error}.");
