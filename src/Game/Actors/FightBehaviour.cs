@@ -90,6 +90,8 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
             BattleSceneBehaviour.Attackers.Add(this);
         }
         m_BattleSkillMgr = new BattleSkillMgr(this);
+        // A pooled fighter keeps its attributes: buffs of its last use must take their modifiers with them.
+        BuffMgr?.RemoveAllBuff();
         BuffMgr = new BattleBuffMgr(this);
         if (m_BattleAttributeMgr is null)
         {

@@ -190,4 +190,43 @@ public sealed class KindTests : BuffTest
         Assert.Null(holder.BuffMgr);
         Assert.Null(holder.AddBattleBuff((Buff)Data(7).Clone(), 0, null, 0));
     }
+
+    [Fact]
+    public void ASummonCallsItsMonstersRightAndLeftOfTheHolderIntoTheFight()
+    {
+        Engine.Templates.ComponentTypes.Register(typeof(Returnable).Assembly);
+        ResLoader.m_ResPool["Imp"] = new ResPool("Imp", Engine.Templates.ObjectTemplate.Parse(
+            """{ "name": "Imp", "components": [ { "type": "GameFramwork.FightBehaviour" } ] }""", "Imp"));
+        SampleFactory.SetTable(typeof(Monster), new IJson[] { new Monster { Sid = 5, Path = "Imp", Life = 100f, WeaponSid = 0 } });
+        _ = BattleSceneBehaviour.Instance;
+        var holder = Fighter(Row());
+        holder.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        BattleSceneBehaviour.Defenders.Add(holder);
+
+        Add(holder, Data(12, "5", "3"));
+        Host.RunFrames(2);
+
+        var summoned = BattleSceneBehaviour.Defenders.Skip(1).ToList();
+        Assert.Equal(3, summoned.Count);
+        var right = holder.Transform.Right;
+        Assert.Equal(new[] { 1f, -1f, 2f }, summoned.Select(f => MathF.Round(System.Numerics.Vector3.Dot(f.Transform.Position - holder.Transform.Position, right), 3)));
+        Assert.All(summoned, f => Assert.IsType<IdleState>(f.CurAIState));
+        Assert.All(summoned, f => Assert.Empty(f.m_BattleSkillMgr!.m_Skills));
+        Assert.Empty(BattleSceneBehaviour.OtherBehaviours);
+    }
+
+    [Fact]
+    public void AFighterThatCanActWhileDizzyIsNotFrozen()
+    {
+        var holder = new Engine.Core.SceneObject("Boy", Host.World).AddComponent<ImmuneFighter>();
+        holder.Init(Row(), BattleCamp.Attacker);
+        holder.SwitchToState(AIStateTypeEnum.Idle);
+        Add(holder, Data(11));
+        Assert.IsType<IdleState>(holder.GetAIState(AIStateTypeEnum.Idle));
+    }
+
+    private sealed class ImmuneFighter : FightBehaviour
+    {
+        public override bool CanPropsLoseControl() => true;
+    }
 }
