@@ -54,7 +54,26 @@ public sealed class SkillBar
         m_Auto = BuildToggle();
         m_Listeners.Add(EventManager.BattleSkillPerRefresh.Subscribe(OnEnergy));
         m_Listeners.Add(EventManager.BattleSkillRefresh.Subscribe(OnReady));
-        m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(_ => { Clear(m_Boy); Clear(m_Girl); }));
+        m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(OnBattleStateChange));
+        m_View.SetActive(BattleSceneBehaviour.InBattle);
+    }
+
+    /// <summary>The buttons are there while a battle lasts, named after the skills the members' weapons carry.</summary>
+    private void OnBattleStateChange(bool inBattle)
+    {
+        Clear(m_Boy);
+        Clear(m_Girl);
+        if (m_View != null) m_View.SetActive(inBattle);
+        if (!inBattle) return;
+        Name(m_Boy, PlayerBehaviour.BattlePlayer);
+        Name(m_Girl, GirlBehaviour.BattlePlayer);
+    }
+
+    private static void Name(Member member, FightBehaviour? fighter)
+    {
+        var weapon = fighter != null ? fighter.Fightable?.Weapon : null;
+        string? name = weapon?.Skill?.Name ?? weapon?.StuntSkill?.Name;
+        if (member.Label is not null && !string.IsNullOrEmpty(name)) member.Label.Text = name;
     }
 
     public void Stop()

@@ -23,8 +23,12 @@ public sealed class SkillBarTests : BattleTest
     {
         var boy = new SceneObject("Boy", Host.World).AddComponent<PlayerBehaviour>();
         boy.Init(Row(r => r.MaxEnergy = 100f, new Weapon { Skill = new Skill { Sid = 1, Name = "旋风斩", TriggerType = 3 } }), BattleCamp.Attacker);
+        boy.SetBattlePlayer();
         boy.EnterBattle();
         boy.SetTarget(Fighter(Row()));
+        Assert.False(m_Bar.View!.ActiveSelf); // only in battle
+        EventManager.OnBattleStateChange.BroadCastEvent(true);
+        Assert.True(m_Bar.View.ActiveSelf);
 
         Hp(boy).ChangeEnergy(50f);
         Assert.Equal(0.5f, m_Bar.Fill(isBoy: true));
@@ -37,12 +41,16 @@ public sealed class SkillBarTests : BattleTest
         Assert.NotNull(skill);
         Assert.Null(boy.m_AIAttribute!.CheckAtkState() as ReleaseSkillState); // waits for the player
 
-        m_Bar.View!.FindChild("BoySkill")!.GetComponent<Button>()!.Press();
+        var button = m_Bar.View.FindChild("BoySkill")!;
+        Assert.Equal("旋风斩", button.FindChild("Name")!.GetComponent<UIText>()!.Text);
+        button.GetComponent<Button>()!.Press();
         Assert.False(skill.needPlayerCtrl);
         Assert.Null(m_Bar.ReadySkill(isBoy: true));
         Assert.IsType<ReleaseSkillState>(boy.m_AIAttribute.CheckAtkState());
         Hp(boy).ChangeEnergy(-100f); // spent on release
         Assert.Equal(0f, m_Bar.Fill(isBoy: true));
+        EventManager.OnBattleStateChange.BroadCastEvent(false);
+        Assert.False(m_Bar.View.ActiveSelf);
     }
 
     [Fact]
