@@ -63,7 +63,7 @@ public class AIAttribute : IBattleAttribute
             }
             return null;
         }
-        if (!m_Holder.TargetIsNullOrDie && CheckSkillState() is { } skillState) return skillState;
+        if (m_Holder.Target != null && !m_Holder.Target.IsDie && CheckSkillState() is { } skillState) return skillState;
         if (m_WeaponAttribute is null || !m_WeaponAttribute.CanAtk()) return null;
         return GetState(AIStateTypeEnum.Atk) as AtkState;
     }

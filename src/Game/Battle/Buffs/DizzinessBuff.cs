@@ -14,12 +14,13 @@ public class DizzinessBuff : BattleBuff
 
     /// <summary>
     /// Back to fighting when the stun ends in battle. A stun that ends because the fighter leaves battle (every
-    /// buff goes then) hands it to exploration instead, or it would stand in a battle state outside the fight.
+    /// buff goes then) hands it to exploration instead, or it would stand in a battle state outside the fight; a
+    /// fighter no longer stunned (dead, being put away, or never stunned because its state refused) is left alone.
     /// </summary>
     public override void Destroy()
     {
         base.Destroy();
-        if (Holder == null || Holder.IsDie) return;
+        if (Holder == null || Holder.IsDie || Holder.CurAIState is not DizzinessState) return;
         Holder.SwitchToState(BattleSceneBehaviour.InBattle ? AIStateTypeEnum.Idle : AIStateTypeEnum.NormalIdle);
     }
 }
