@@ -29,7 +29,7 @@ BUFFS = {
     12: (REDUCE_ATK, 2, 6, "Buff_Weaken", "#b04040", SUPER_POSITION, ["-0.1", "3"]),
     13: (REDUCE_DEF, 2, 6, "Buff_ArmorBreak", "#b08040", SUPER_POSITION, ["-0.1", "3"]),
     14: (DIZZINESS, 3, 1.5, "Buff_Dizzy", "#ffe060", REPLACE, []),
-    15: (SUMMON, 0, 0.5, "Buff_Summon", "#a07050", REPLACE, ["2", "2"]),
+    15: (SUMMON, 0, 0.5, "Buff_Summon", "#a07050", REPLACE, ["2", "1"]),
 }
 
 # Event kinds and target choices of the animation events.
@@ -42,14 +42,15 @@ def ev(kind, **fields):
 
 
 # Skills: sid -> (name, description, trigger (2 start, 3 energy, 4 chance), chance, effect, colour, clip frames,
-# [(frame, event)]). Clip frames and event frames follow content/models/CLIPS.md ("Skill01" of each rig).
+# [(frame, event)]). A chance is per battle step (30 a second) and only counts in a step the fighter is ready to
+# attack, about a third of its time: 0.006 comes to roughly one release in eight attacks. Clip frames and event frames follow content/models/CLIPS.md ("Skill01" of each rig).
 SKILLS = {
     1: ("旋风斩", "挥剑旋转，对周围敌人造成三次伤害", 3, 0, "Skill_Whirlwind", "#ffd070", 42,
         [(0, ev(PLAY_EFFECT, Effect="Skill_Whirlwind")),
          (14, ev(DAMAGE, FindTargetType=RANGE, Range=3, IsSkill=1, DamagePer=0.8)),
          (22, ev(DAMAGE, FindTargetType=RANGE, Range=3, IsSkill=1, DamagePer=0.8)),
          (30, ev(DAMAGE, FindTargetType=RANGE, Range=3, IsSkill=1, DamagePer=0.8))]),
-    2: ("战吼", "提升自身攻击、攻速并减少受到的伤害", 4, 0.01, "Skill_WarCry", "#ff9040", 42,
+    2: ("战吼", "提升自身攻击、攻速并减少受到的伤害", 4, 0.006, "Skill_WarCry", "#ff9040", 42,
         [(0, ev(PLAY_EFFECT, Effect="Skill_WarCry")),
          (14, ev(RELEASE_BUFF, SameCamp=True, BuffSids="2,4,11"))]),
     3: ("连珠箭", "连射三箭，并治疗生命最低的队友", 3, 0, "Skill_ArrowVolley", "#a0ffa0", 40,
@@ -61,7 +62,7 @@ SKILLS = {
     4: ("守护祝福", "战斗开始时的祝福", 2, 0, "Skill_Blessing", "#fff0a0", 40,
         [(0, ev(PLAY_EFFECT, Effect="Skill_Blessing")),
          (20, ev(RELEASE_BUFF, SameCamp=True, FindTargetType=RANGE, Range=1, BuffSids="1"))]),
-    5: ("撕咬", "重咬目标，使其中毒、破甲并无法治疗", 4, 0.01, "Skill_Bite", "#c03030", 40,
+    5: ("撕咬", "重咬目标，使其中毒、破甲并无法治疗", 4, 0.008, "Skill_Bite", "#c03030", 40,
         [(20, ev(PLAY_EFFECT, Effect="Skill_Bite")),
          (28, ev(DAMAGE, IsSkill=1, DamagePer=1.5)),
          (28, ev(RELEASE_BUFF, BuffSids="9,13,10"))]),
@@ -69,7 +70,7 @@ SKILLS = {
         [(18, ev(PLAY_EFFECT, Effect="Skill_Quake")),
          (30, ev(DAMAGE, FindTargetType=RANGE, Range=4, IsSkill=1, DamagePer=1.2)),
          (30, ev(RELEASE_BUFF, FindTargetType=RANGE, Range=4, BuffSids="14,8,12"))]),
-    7: ("石肤", "获得护盾与防御，并召唤帮手", 4, 0.004, "Skill_StoneSkin", "#909090", 40,
+    7: ("石肤", "获得护盾与防御，并召唤帮手", 4, 0.002, "Skill_StoneSkin", "#909090", 40,
         [(10, ev(PLAY_EFFECT, Effect="Skill_StoneSkin")),
          (18, ev(RELEASE_BUFF, SameCamp=True, BuffSids="1,3,15"))]),
 }

@@ -34,17 +34,6 @@ public class BattleBuffMgr
 
     public BattleBuffMgr(FightBehaviour holder) => m_Holder = holder;
 
-    /// <summary>Buffs held now, queued removals included.</summary>
-    public int Count
-    {
-        get
-        {
-            int count = 0;
-            for (int i = 0; i < m_Lists.Count; i++) count += m_Lists[i].Count;
-            return count;
-        }
-    }
-
     /// <summary>
     /// A new buff of <paramref name="data"/>'s kind on the holder, combined with those of its kind by the row's
     /// rule; null when the holder is dead, a purification on it refuses the category, the type is unknown, or the
