@@ -43,7 +43,8 @@ def ev(kind, **fields):
 
 # Skills: sid -> (name, description, trigger (2 start, 3 energy, 4 chance), chance, effect, colour, clip frames,
 # [(frame, event)]). A chance is per battle step (30 a second) and only counts in a step the fighter is ready to
-# attack (waiting out its cool-down): 0.006 with a 1.2 s cool-down comes to about one release in five attacks. Clip frames and event frames follow content/models/CLIPS.md ("Skill01" of each rig).
+# attack (waiting out its cool-down): 0.006 with a 1.2 s cool-down comes to about one release in five attacks.
+# Clip frames and event frames follow content/models/CLIPS.md ("Skill01" of each rig).
 SKILLS = {
     1: ("旋风斩", "挥剑旋转，对周围敌人造成三次伤害", 3, 0, "Skill_Whirlwind", "#ffd070", 42,
         [(0, ev(PLAY_EFFECT, Effect="Skill_Whirlwind")),
