@@ -13,6 +13,8 @@ public sealed class KindTests : BuffTest
         var holder = Fighter(Row());
         var attacker = Fighter(Row(r => r.Atk = 80f), BattleCamp.Attacker); // 80 a hit against no defence
         Add(holder, Data(1, "0.5"), releaser);
+        int ends = 0;
+        BattleBuffMgr.BuffChanged += (e, _) => ends += e == BattleBuffMgr.BuffEventEnum.BuffEnd ? 1 : 0;
 
         Hit(attacker, holder, out _);
         Hit(attacker, holder, out _); // the same step: still absorbed
@@ -20,8 +22,10 @@ public sealed class KindTests : BuffTest
         Assert.Equal(new[] { DamageActionTypeEnum.Shield, DamageActionTypeEnum.Shield }, Shown.Select(s => s.Type));
         Assert.True(holder.HasBuff<ShieldBuff>());
 
+        Assert.Equal(2, holder.BuffMgr!.m_LastFrameRemovedBuffList.Count); // queued by both hits
         BattleClock.Step(0.1f, holder);
         Assert.False(holder.HasBuff<ShieldBuff>());
+        Assert.Equal(1, ends); // destroyed once
         Assert.Empty(Hp(holder).OnAmmoHit);
         Hit(attacker, holder, out _);
         Near(920, Hp(holder).CurLife);
