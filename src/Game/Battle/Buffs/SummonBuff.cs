@@ -42,7 +42,7 @@ public class SummonBuff : BattleBuff
                 if (row.Clone() is not Monster copy) continue;
                 var fighter = await controller.InitFight(copy, camp, position);
                 if (fighter == null) continue;
-                ResLoader.Get(SpawnEffect, position, Quaternion.Identity, null, false)?.ReturnThis(PurifyBuff.TeamEffectTime);
+                ResLoader.Get(SpawnEffect, position, Quaternion.Identity)?.ReturnThis(PurifyBuff.TeamEffectTime);
                 PlayerBehaviour.BattlePlayer?.CurGridInfo?.TriggerInfo?.AddSummonMonster(fighter);
                 controller.AddFightBehaviourToBattleList(fighter);
                 fighter.EnterBattle();
