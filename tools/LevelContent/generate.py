@@ -212,3 +212,4 @@ lighting()
 party()
 levels()
 hits.generate(ROOT, write)
+__import__("buffs").generate()  # buffs and skills: after the tables whose rows they merge into or extend
