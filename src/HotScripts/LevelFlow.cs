@@ -20,6 +20,7 @@ public sealed class LevelFlow
 
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
+    private readonly SkillBar m_SkillBar = new();
     private bool m_CollectPending;
     private Action? m_Ready;
     private bool m_LevelOver;
@@ -66,6 +67,7 @@ public sealed class LevelFlow
         }));
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
+        if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load;
         // and the first level waits for the player to leave the title (Begin).
         int pending = 2 + EventTools.Length;
@@ -110,6 +112,7 @@ public sealed class LevelFlow
 
     public void Stop()
     {
+        m_SkillBar.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
         m_Hud.Stop();

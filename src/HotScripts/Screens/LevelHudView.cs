@@ -9,8 +9,9 @@ namespace HotScripts.Screens;
 /// The level's heads-up display, anchored to the window's edges: the level and its map type with the strip's event
 /// progress and the progress of the event being worked (top centre); the boy's and the girl's life and energy and
 /// the party's strength (top left); the coins and the awards gathered, the pause and settings buttons (top right);
-/// the speed-up button (bottom right). Two places are left empty for other pieces: "SkillBarSlot" (bottom centre,
-/// the skill buttons and the automatic-skill toggle) and "BattlePanelSlot" (right, the battle panel).
+/// the speed-up button (bottom left); and a line for messages. Two places are left empty for other pieces:
+/// "SkillBarSlot" (bottom right, the skill buttons and the automatic-skill toggle) and "BattlePanelSlot" (right,
+/// the battle panel).
 /// </summary>
 public sealed class LevelHudView : ScreenView
 {
@@ -35,7 +36,7 @@ public sealed class LevelHudView : ScreenView
 
     public Button? Settings { get; private set; }
 
-    /// <summary>Where the skill buttons and the automatic-skill toggle go (bottom centre, 560 × 120).</summary>
+    /// <summary>Where the skill buttons and the automatic-skill toggle go (bottom right, 340 × 220).</summary>
     public UIRect? SkillBarSlot { get; private set; }
 
     /// <summary>Where the battle panel goes (right edge, 320 × 220).</summary>
@@ -57,9 +58,9 @@ public sealed class LevelHudView : ScreenView
         BuildLevelPanel();
         BuildPartyPanel();
         BuildPurse();
-        SpeedUp = UiKit.Button(Transform, "SpeedUp", "Hud_SpeedUp", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-24, 24),
+        SpeedUp = UiKit.Button(Transform, "SpeedUp", "Hud_SpeedUp", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(24, 24),
             new Vector2(210, 70), ScreenStyle.ChosenButtonColor, () => EventManager.OnClickEventSpeedUP.BroadCastEvent());
-        SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 16), new Vector2(560, 120));
+        SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-16, 16), new Vector2(340, 220));
         BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.Right, UiKit.Right, new Vector2(-16, 0), new Vector2(320, 220));
         m_Toast = UiKit.Box(Transform, "Toast", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 152), new Vector2(720, 64));
         UiKit.Image(m_Toast, ScreenStyle.ShadeColor, ScreenStyle.Of(World).Button);

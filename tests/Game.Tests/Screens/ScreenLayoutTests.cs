@@ -43,7 +43,7 @@ public sealed class ScreenLayoutTests : HostedTest
     }
 
     [Fact]
-    public void TheHudsPanelsAlongTheTopDoNotOverlapOnAWideOrANarrowerWindow()
+    public void TheHudsPiecesAndTheSkillButtonsDoNotOverlapOnAWideOrANarrowerWindow()
     {
         foreach (var (width, height) in new[] { (1280, 720), (1280, 800) })
         {
@@ -52,10 +52,23 @@ public sealed class ScreenLayoutTests : HostedTest
             hud.SceneObject.GetComponent<Canvas>()!.PrepareForDrawing();
             string[] panels = ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "SkillBarSlot", "BattlePanelSlot"];
             var boxes = panels.Select(p => (p, hud.SceneObject.FindChild(p)!.GetComponent<UIRect>()!.GetScreenRect())).ToList();
+            // The skill buttons sit in the place kept for them and nowhere else.
+            var skills = new HotScripts.SkillBar();
+            skills.Show(Host.World);
+            skills.View!.SetActive(true);
+            skills.View.GetComponent<Canvas>()!.PrepareForDrawing();
+            var slot = boxes.Single(b => b.p == "SkillBarSlot").Item2;
+            foreach (var name in new[] { "BoySkill", "GirlSkill", "AutoSkill" })
+            {
+                var box = skills.View.FindChild(name)!.GetComponent<UIRect>()!.GetScreenRect();
+                Assert.True(UIRectangle.Intersect(box, slot) == box, $"{width}×{height}: {name} {box} is not inside the skill place {slot}");
+                boxes.Add(("skill " + name, box));
+            }
+            skills.Stop();
             foreach (var (a, ra) in boxes)
             foreach (var (b, rb) in boxes)
             {
-                if (string.CompareOrdinal(a, b) >= 0) continue;
+                if (string.CompareOrdinal(a, b) >= 0 || a.StartsWith("skill") && b == "SkillBarSlot" || b.StartsWith("skill") && a == "SkillBarSlot") continue;
                 var overlap = UIRectangle.Intersect(ra, rb);
                 Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{width}×{height}: {a} {ra} overlaps {b} {rb}");
             }
