@@ -74,8 +74,10 @@ public sealed class GameFlowManager : IManager
     {
         if (handle.Status != ContentStatus.Succeeded || handle.Result is null)
         {
-            LogMgr.LogError($"GameFlowManager: the title screen \"{TitleViewAddress}\" could not be shown: {handle.Error}");
+            // Without its title the game still goes on: the saved game continues (or the first one starts).
+            LogMgr.LogError($"GameFlowManager: the title screen \"{TitleViewAddress}\" could not be shown: {handle.Error}; the saved game continues");
             m_TitleRequested = false;
+            OnTitlePassed(false);
             return;
         }
         TitleView = handle.Result;

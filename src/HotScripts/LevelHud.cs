@@ -108,10 +108,11 @@ public sealed class LevelHud
     private void ShowParty()
     {
         if (m_View is null) return;
-        FightBehaviour?[] party = [PlayerBehaviour.BattlePlayer, GirlBehaviour.BattlePlayer];
-        for (int i = 0; i < party.Length; i++)
+        // Every frame: nothing is made here unless a figure changed.
+        for (int i = 0; i < m_Shown.Length; i++)
         {
-            var hp = party[i]?.m_HPAttribute;
+            FightBehaviour? member = i == 0 ? PlayerBehaviour.BattlePlayer : GirlBehaviour.BattlePlayer;
+            var hp = member != null ? member.m_HPAttribute : null;
             float life = hp?.LifePercent ?? 0f;
             float energy = hp is null || hp.MaxEnergy <= 0 ? 0f : Math.Clamp(hp.Energy / hp.MaxEnergy, 0f, 1f);
             var current = hp?.CurLife ?? KwInt.Zero;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
-using HotScripts.Save;
 
 namespace HotScripts.Screens;
 
@@ -120,7 +119,4 @@ public sealed class SettingsPanel : ScreenView
             if (button.TargetGraphic is { } image)
                 image.Color = choice == chosen ? ScreenStyle.ChosenButtonColor : ScreenStyle.SecondaryButtonColor;
     }
-
-    /// <summary>The settings the panel shows (for a test or another screen).</summary>
-    public static SaveSettings Settings => SettingsApplier.Current;
 }
