@@ -25,15 +25,19 @@ public sealed class TitleConfig : JsonBase
 
     public string GuestGreetingKey = "";
 
+    /// <summary>The greeting of a player who has no saved game yet (a format with {0}); the usual one without it.</summary>
+    public string NewPlayerGreetingKey = "";
+
     /// <summary>The title in the current language.</summary>
     public string TitleText() => Localized(TitleKey, Title);
 
     /// <summary>The greeting for <paramref name="playerId"/>. A damaged format is logged once per row and the id is
     /// shown after the greeting's text as it stands, so the screen still greets the player.</summary>
-    public string GreetingFor(string? playerId)
+    public string GreetingFor(string? playerId, bool newPlayer = false)
     {
         if (string.IsNullOrEmpty(playerId)) return Localized(GuestGreetingKey, GuestGreeting);
         string greeting = Localized(GreetingKey, Greeting);
+        if (newPlayer) greeting = Localized(NewPlayerGreetingKey, greeting);
         try
         {
             return string.Format(greeting, playerId);

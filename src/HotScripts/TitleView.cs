@@ -27,6 +27,7 @@ public sealed class TitleView : ILBaseView
     };
 
     private TitleConfig m_Config = s_Fallback;
+    private bool m_HasSave;
     private LocalizationTable? m_Table;
 
     /// <summary>Raised once the player has chosen: true for a new game, false to continue the saved one.</summary>
@@ -42,14 +43,15 @@ public sealed class TitleView : ILBaseView
     private new void OnCreate()
     {
         PlayerId = CurrentPlayerId();
+        var save = SaveManager.Current;
+        var record = save?.Record;
+        int? savedLevel = record is not null && (record.Level > 1 || record.BestLevel > 0) ? record.Level : null;
+        m_HasSave = savedLevel is not null;
         // The table logs a missing row itself.
         m_Config = SampleHelper.Get<TitleConfig>(TitleConfig.TitleSid) ?? s_Fallback;
         ShowTexts();
         m_Table = LocalizationTable.Of(SceneObject.World);
         m_Table.Changed += ShowTexts;
-        var save = SaveManager.Current;
-        var record = save?.Record;
-        int? savedLevel = record is not null && (record.Level > 1 || record.BestLevel > 0) ? record.Level : null;
         // The damaged save's message is shown here, once.
         bool damagedSave = save?.Store?.TakeNotice() is not null;
         string? damaged = damagedSave ? Path.GetFileName(save!.Store!.DamagedCopy ?? save.Store.FilePath) : null;
@@ -81,7 +83,7 @@ public sealed class TitleView : ILBaseView
     private void ShowTexts()
     {
         SetText(TitlePath, m_Config.TitleText());
-        SetText(GreetingPath, m_Config.GreetingFor(PlayerId));
+        SetText(GreetingPath, m_Config.GreetingFor(PlayerId, newPlayer: !m_HasSave));
     }
 
     private void SetText(string path, string text)
