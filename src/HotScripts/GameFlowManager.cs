@@ -28,6 +28,7 @@ public sealed class GameFlowManager : IManager
         if (m_Listening) return;
         m_Listening = true;
         FramworkEventManager.OnGameStart.AddEventHandler(OnGameStart);
+        FramworkEventManager.InitJsonOver.AddEventHandler(OnTablesLoaded);
     }
 
     public void UnInitialize()
@@ -35,9 +36,12 @@ public sealed class GameFlowManager : IManager
         if (!m_Listening) return;
         m_Listening = false;
         FramworkEventManager.OnGameStart.RemoveEventHandler(OnGameStart);
+        FramworkEventManager.InitJsonOver.RemoveEventHandler(OnTablesLoaded);
         HotScripts.TitleView.Passed -= OnTitlePassed;
         Levels.Stop();
         Screens.ScreenFlow.Current?.Stop();
+        // Initialised again (a reload of the tables), the manager takes the running game over.
+        m_TitleRequested = false;
     }
 
     public void RegistNetHandler()
@@ -61,6 +65,30 @@ public sealed class GameFlowManager : IManager
         screens.Attach(Levels);
         HotScripts.TitleView.Passed += OnTitlePassed;
         world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
+    }
+
+    /// <summary>
+    /// The tables are (re)loaded and every manager is initialised. At the start the game has not begun yet; after the
+    /// scripts were reloaded mid-game (development) this build takes the running game over: its screens, and the
+    /// level being played going on, with no title.
+    /// </summary>
+    private void OnTablesLoaded()
+    {
+        if (!Player.IsGameStart || m_TitleRequested || World.Current is not { } world) return;
+        m_TitleRequested = true;
+        var screens = Screens.ScreenFlow.Start(world);
+        if (Player.CurMapInfo is not null)
+        {
+            Levels.Resume();
+            screens.Attach(Levels);
+            return;
+        }
+        // Reloaded while the title was shown: the old title's choices went with the old build; the saved game goes on.
+        foreach (var view in world.FindAll<ILBaseView>())
+            if (view is HotScripts.TitleView || view.ILClassName == typeof(HotScripts.TitleView).FullName) view.SceneObject.SetActive(false);
+        Levels.Start();
+        screens.Attach(Levels);
+        Levels.Begin();
     }
 
     private void OnTitlePassed(bool newGame)

@@ -50,6 +50,37 @@ public sealed class LevelFlow
         Player.SetPlayer(SampleHelper.GetInstance<Character>(1));
         Player.SetGirl(SampleHelper.GetInstance<Character>(2));
         Player.SetPet(SampleHelper.GetInstance<Monster>(1));
+        Listen();
+        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load;
+        // and the first level waits for the player to leave the title (Begin).
+        int pending = 2 + EventTools.Length;
+        void Ready()
+        {
+            if (--pending > 0) return;
+            // The save's level when there is a save, else the one kept in the preferences.
+            int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
+            Play(Math.Max(1, saved));
+            BattleSceneBehaviour.Instance.InitBattleAttacker();
+        }
+        m_Ready = Ready;
+        foreach (var tool in EventTools) PoolTool(tool, Ready);
+        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
+    }
+
+    /// <summary>
+    /// After the scripts were reloaded in the middle of a game: hears the level course again and shows the level
+    /// being played, which goes on; nothing is spawned or laid out anew.
+    /// </summary>
+    public void Resume()
+    {
+        if (SampleHelper.GetSampleContext<MapInfo>() is not { Count: > 0 }) return;
+        Listen();
+        CurLevel = Player.CurMapInfo?.Sid ?? Math.Max(1, Save.SaveManager.Current?.Record.Level ?? 1);
+        m_Hud.OnLevelStart(CurLevel);
+    }
+
+    private void Listen()
+    {
         m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe(OnAward));
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
@@ -68,20 +99,6 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
         if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
-        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load;
-        // and the first level waits for the player to leave the title (Begin).
-        int pending = 2 + EventTools.Length;
-        void Ready()
-        {
-            if (--pending > 0) return;
-            // The save's level when there is a save, else the one kept in the preferences.
-            int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
-            Play(Math.Max(1, saved));
-            BattleSceneBehaviour.Instance.InitBattleAttacker();
-        }
-        m_Ready = Ready;
-        foreach (var tool in EventTools) PoolTool(tool, Ready);
-        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
     }
 
     /// <summary>The tools the boy holds while working an event (models of the content).</summary>

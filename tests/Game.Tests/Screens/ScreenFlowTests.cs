@@ -101,6 +101,35 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
     }
 
     [Fact]
+    public void AfterTheTablesAreReloadedMidLevelTheScreensAndTheLevelGoOn()
+    {
+        using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
+        var world = run.Host.World;
+        run.Host.InputScript = input => input.SetKey(Engine.Input.Key.Enter, m_Return);
+        SampleFactory.KeepTablesForReload = true;
+        Assert.True(new StartupWatch(run.Host).Run(60, playerPresent: false, out string started), started);
+        int starts = 0, ends = 0;
+        using var listening = new Releases(EventManager.OnLevelStart.Subscribe(() => starts++), EventManager.OnLevelEnd.Subscribe(_ => ends++));
+        RunUntil(run, () => FindButton(world, "TitleView", "NewGame") is not null, "the title's new-game button");
+        PressReturn(run);
+        RunUntil(run, () => starts == 1, "the first level start");
+        run.Host.RunFrames(30);
+
+        var table = File.ReadAllBytes(Path.Combine(m_Content.Startup.Repository, "content", "tables", "MapEvent.json"));
+        Assert.True(SampleFactory.ReloadTables(new Dictionary<string, byte[]> { ["MapEvent"] = table }));
+        run.Host.RunFrame();
+        Assert.Single(world.FindAll<Canvas>(), c => c.SceneObject.Name == "LevelHudView");
+        Assert.Contains("1", TextOf(world, "LevelHudView", "Banner"));
+
+        // The level plays to its end and its panel comes, as before the reload.
+        RunUntil(run, () => ends >= 1, "the first level's end");
+        run.Host.RunFrame();
+        Assert.NotNull(FindButton(world, "LevelWonPanel", "Continue"));
+        Assert.Equal(1, starts);
+        Assert.Empty(run.Messages(LogSeverity.Error));
+    }
+
+    [Fact]
     public void ADamagedSaveIsToldOnTheTitleWhichThenOffersOnlyANewGame()
     {
         using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
