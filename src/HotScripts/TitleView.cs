@@ -65,7 +65,7 @@ public sealed class TitleView : ILBaseView
     {
         if (Menu is null) return;
         if (GameSetting.Unattended) Menu.ChooseDefault();
-        else if (SceneObject.World.Input.KeyDown(Key.Enter) && ScreenFlow.Current?.Settings is not { IsShown: true }) Menu.ChooseDefault();
+        else if (SceneObject.World.Input.KeyDown(Key.Enter) && ScreenFlow.Current?.Settings is not { IsShownOrJustHidden: true }) Menu.ChooseDefault();
     }
 
     private new void OnDestroyed()

@@ -45,8 +45,8 @@ public abstract class ScreenView : Component
     private bool IsFrontmost()
     {
         int order = GetComponent<Canvas>()?.SortingOrder ?? 0;
-        foreach (var other in World.FindAll<ScreenView>())
-            if (other != this && other.IsShown && (other.GetComponent<Canvas>()?.SortingOrder ?? 0) > order) return false;
+        foreach (var other in World.FindAll<ScreenView>(includeInactive: true))
+            if (other != this && other.IsShownOrJustHidden && (other.GetComponent<Canvas>()?.SortingOrder ?? 0) > order) return false;
         return true;
     }
 
@@ -58,7 +58,17 @@ public abstract class ScreenView : Component
         SceneObject.SetActive(true);
     }
 
-    public virtual void Hide() => SceneObject.SetActive(false);
+    /// <summary>The frame the screen was last hidden in (-1 before): a key that closed it is no key for the screen below.</summary>
+    public int HiddenFrame { get; private set; } = -1;
+
+    public virtual void Hide()
+    {
+        HiddenFrame = World.Clock.FrameCount;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Shown now, or hidden in this very frame.</summary>
+    public bool IsShownOrJustHidden => IsShown || HiddenFrame == World.Clock.FrameCount;
 
     /// <summary>A dark veil over the whole window that takes the pointer, under a modal panel.</summary>
     protected UIRect Shade()

@@ -22,6 +22,7 @@ public sealed class ScreenBehaviourTests : IDisposable
     private HeadlessHost m_Host;
     private Vector2 m_Pointer;
     private bool m_Held;
+    private bool m_Return;
 
     public ScreenBehaviourTests() => m_Host = Start();
 
@@ -39,7 +40,11 @@ public sealed class ScreenBehaviourTests : IDisposable
     {
         var host = GameHost.Headless(new HostOptions { PersistentDirectory = m_Directory });
         host.World.Log.AddSink(m_Logged.Add);
-        host.InputScript = input => input.SetPointer(m_Pointer, m_Held);
+        host.InputScript = input =>
+        {
+            input.SetPointer(m_Pointer, m_Held);
+            input.SetKey(Engine.Input.Key.Enter, m_Return);
+        };
         ScreenSet.UseShippedTextsAndFonts(host.World);
         return host;
     }
@@ -133,6 +138,30 @@ public sealed class ScreenBehaviourTests : IDisposable
         pause.Toggle();
         pause.Toggle();
         Assert.True(BattleSceneBehaviour.PauseBattle);
+    }
+
+    [Fact]
+    public void ReturnPressesTheMainButtonOfTheFrontScreenOnly()
+    {
+        var won = ScreenView.Create<LevelWonPanel>(World, LevelWonPanel.Order);
+        var settings = ScreenView.Create<SettingsPanel>(World, SettingsPanel.Order);
+        int continued = 0;
+        won.Open(3, MapTypeEnum.Desert, new LevelLedger(), () => continued++, null);
+        settings.Open();
+        void PressReturn()
+        {
+            m_Return = true;
+            m_Host.RunFrame();
+            m_Return = false;
+            m_Host.RunFrame();
+        }
+        m_Host.RunFrame();
+        // The settings are in front: Return closes them, and that press does nothing to the panel behind.
+        PressReturn();
+        Assert.False(settings.IsShown);
+        Assert.Equal(0, continued);
+        PressReturn();
+        Assert.Equal(1, continued);
     }
 
     [Theory]
