@@ -49,6 +49,8 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
     {
         using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
         var world = run.Host.World;
+        // A player at the controls of this headless run.
+        GameSetting.Unattended = false;
         run.Host.InputScript = input => input.SetKey(Engine.Input.Key.Enter, m_Return);
         var watch = new StartupWatch(run.Host);
         Assert.True(watch.Run(60, playerPresent: false, out string started), started);
@@ -105,6 +107,8 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
     {
         using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
         var world = run.Host.World;
+        // A player at the controls of this headless run.
+        GameSetting.Unattended = false;
         run.Host.InputScript = input => input.SetKey(Engine.Input.Key.Enter, m_Return);
         SampleFactory.KeepTablesForReload = true;
         Assert.True(new StartupWatch(run.Host).Run(60, playerPresent: false, out string started), started);
@@ -130,10 +134,26 @@ public sealed class ScreenFlowTests : IClassFixture<LevelPlayContent>
     }
 
     [Fact]
+    public void WithNobodyAtTheControlsTheTitleAndThePanelsGoOnByThemselves()
+    {
+        using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
+        Assert.True(GameSetting.Unattended);
+        Assert.True(new StartupWatch(run.Host).Run(60, playerPresent: false, out string started), started);
+        int starts = 0;
+        using var listening = new Releases(EventManager.OnLevelStart.Subscribe(() => starts++));
+        RunUntil(run, () => starts == 2, "two level starts");
+        Assert.DoesNotContain(run.Host.World.FindAll<Canvas>(), c => c.SceneObject.Name is "TitleView(Clone)" or "TitleView"
+            or "LevelWonPanel" or "CampScreen");
+        Assert.Empty(run.Messages(LogSeverity.Error));
+    }
+
+    [Fact]
     public void ADamagedSaveIsToldOnTheTitleWhichThenOffersOnlyANewGame()
     {
         using var run = new StartupRun(m_Content.Startup, m_Content.Packaged);
         var world = run.Host.World;
+        // A player at the controls of this headless run.
+        GameSetting.Unattended = false;
         File.WriteAllText(Path.Combine(world.App!.PersistentDirectory, SaveStore.FileName), "not a save");
         Assert.True(new StartupWatch(run.Host).Run(60, playerPresent: false, out string started), started);
         RunUntil(run, () => FindButton(world, "TitleView", "NewGame") is not null, "the title's new-game button");

@@ -9,11 +9,14 @@ namespace GameFramwork;
 /// </summary>
 public static class GameHost
 {
-    /// <summary>Resets the game's statics, then makes the host with <paramref name="make"/>.</summary>
+    /// <summary>Resets the game's statics, then makes the host with <paramref name="make"/>. A headless host has no
+    /// player at its controls (<see cref="GameSetting.Unattended"/>) unless the caller says otherwise.</summary>
     public static T Compose<T>(Func<T> make) where T : Host
     {
         GameStatics.Reset();
-        return make();
+        var host = make();
+        GameSetting.Unattended = host is HeadlessHost;
+        return host;
     }
 
     /// <summary>A headless host for the game: driven clock, nothing drawn.</summary>

@@ -34,8 +34,8 @@ public static class GameSetting
     /// <summary>Doubles the movement speed of the party.</summary>
     public static bool SpeedUp = false;
 
-    /// <summary>No player at the controls (a run that plays levels by itself): screens that wait for the player go on
-    /// by themselves.</summary>
+    /// <summary>No player at the controls (a headless host, a run that plays levels by itself): screens that wait for
+    /// the player go on by themselves. A headless run that scripts a player's input clears it.</summary>
     public static bool Unattended;
 
     /// <summary>Factor of the party's movement speeds: 2 while <see cref="SpeedUp"/> is on, else 1.</summary>
