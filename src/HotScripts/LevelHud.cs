@@ -48,6 +48,8 @@ public sealed class LevelHud
         }));
         m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => m_View?.EnableSpeedUp(false)));
         m_Listeners.Add(FramworkEventManager.ToastWarning.Subscribe(text => m_View?.ShowToast(text)));
+        // A fight has no count of its own to show: the line says the party is fighting until it is over.
+        m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(inBattle => m_View?.ShowBattle(inBattle)));
         m_View.EnableSpeedUp(false);
         m_View.ShowProgress(null, 0, 0);
         OnAwards(0);

@@ -179,6 +179,14 @@ public sealed class LevelHudView : ScreenView
         if (m_ProgressBar is not null) m_ProgressBar.Value = total > 0 ? Math.Clamp((float)done / total, 0f, 1f) : 0f;
     }
 
+    /// <summary>While the party fights, the event line says so (its bar empty); after it, the line waits for the next event.</summary>
+    public void ShowBattle(bool inBattle)
+    {
+        if (inBattle) m_Progress?.Set("Hud_InBattle");
+        else m_Progress?.Set("Hud_NoEvent");
+        if (m_ProgressBar is not null) m_ProgressBar.Value = 0f;
+    }
+
     public void ShowStrength(float current, float max)
     {
         m_StrengthText?.Set("Hud_Fraction", ScreenText.Count(current), ScreenText.Count(max));
