@@ -2,7 +2,10 @@
 """Writes the level content: tables of levels, events and map templates, the map types' tile, event and ornament
 templates built from primitives, the lighting sets, the party's templates and animator controllers.
 Run from the repository root: python3 tools/LevelContent/generate.py (it rewrites the files it owns)."""
-import json, os
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import looks as looks_module  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
@@ -118,21 +121,23 @@ CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, 
 
 
 def party():
-    for name in ["Boy", "Girl", "Pet"]:
-        write(f"controllers/Party/{name}ActorController.json", {
-            "name": f"{name}ActorController", "default": "AttackReady",
-            "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]})
     looks = {"Boy": ("GameFramwork.PlayerBehaviour", "#3d6fd1", 1.0), "Girl": ("GameFramwork.GirlBehaviour", "#d14f8a", 0.9),
              "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
     write("templates/Actors/folder.json", {"labels": ["Actors"]})
     for name, (cls, colour, height) in looks.items():
-        write(f"templates/Actors/{name}Actor.json", {
+        controller = {"name": f"{name}ActorController", "default": "AttackReady",
+                      "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]}
+        template = {
             "name": f"{name}Actor",
             "components": [{"type": cls},
                            {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
                            {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}}],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
-                          "components": [renderer("Capsule", colour, name)]}]})
+                          "components": [renderer("Capsule", colour, name)]}]}
+        # The party wears the generated boy, girl and pet.
+        template, controller = looks_module.wear(template, name, controller)
+        write(f"controllers/Party/{name}ActorController.json", controller)
+        write(f"templates/Actors/{name}Actor.json", template)
     # The event tools (Weapon_Axe01, Weapon_Axe02, Weapon_Fish) are generated models; these weapons are not yet.
     for tool, colour in [("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
                          ("Weapon_Bow02", "#4a6a8a")]:
