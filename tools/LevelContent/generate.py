@@ -57,6 +57,17 @@ def ornament(type_name, size, model=None):
     w, h = map(int, size.split(","))
     if model:
         return tile(f"{type_name}{model}Ornament", type_name, w=w, h=h, model=f"{type_name}{model}")
+    if (w, h) in [(1, 3), (3, 1)]:
+        # No model of this footprint: a row of the type's one-tile ornaments, each cell wearing one.
+        tag, _ = ground(GROUND[type_name], type_name, w, h)
+        cells, singles = [], ORNAMENT_MODELS["1,1"]
+        for k in range(w * h):
+            i, j = (k, 0) if w > 1 else (0, k)
+            cells.append({"name": f"Cell{i}{j}", "position": [25 * i - 12.5 * (w - 1), 0, 25 * j - 12.5 * (h - 1)],
+                          "components": [{"type": "GameFramwork.WornModel",
+                                          "fields": {"Model": f"{type_name}{singles[k % len(singles)]}"}}]})
+        return {"name": f"{type_name}Ornament{w}x{h}", "components": [{"type": "GameFramwork.Returnable"}] + tag,
+                "children": cells}
     props = []
     for i in range(w):
         for j in range(h):
@@ -120,6 +131,19 @@ CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, 
          "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30}
 
 
+# The clothes the boy and the girl wear when nothing is equipped in a slot (RoleClothing's default parts).
+CLOTHES = {"Boy": {"Cloth": "BoyShirt01", "Skirt": "BoyPants01"}, "Girl": {"Cloth": "GirlDress01", "Skirt": "GirlSkirt01"}}
+
+
+# The camera over the strip: high and far enough to see the party, the path ahead and the next event tile (tiles
+# are 25 units, the party stands 2 to 3.5 units tall); the player may zoom and turn within these limits. The
+# camera comes back to where the player left it when it returns to a character.
+LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 50, "InitYaw": 0, "InitDistance": 40, "useLastView": True,
+              "minDistance": 14, "maxDistance": 80, "clampPitchAngle": True, "minPitch": 20, "maxPitch": 80}
+# The party (and the monsters) at twice the models' size, so they read beside ornaments of a tile's size.
+ACTOR_SCALE = 2
+
+
 def party():
     looks = {"Boy": ("GameFramwork.PlayerBehaviour", "#3d6fd1", 1.0), "Girl": ("GameFramwork.GirlBehaviour", "#d14f8a", 0.9),
              "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
@@ -136,8 +160,14 @@ def party():
                           "components": [renderer("Capsule", colour, name)]}]}
         # The party wears the generated boy, girl and pet.
         template, controller = looks_module.wear(template, name, controller)
+        if name in CLOTHES:
+            template = looks_module.clothe(template, CLOTHES[name])
+            template = looks_module.orbit_adapter(template, LEVEL_VIEW)
         write(f"controllers/Party/{name}ActorController.json", controller)
         write(f"templates/Actors/{name}Actor.json", template)
+    garment_templates, garment_rows = looks_module.garments()
+    for garment in garment_templates:
+        write(f"templates/Actors/Garments/{garment['name']}.json", garment)
     # The event tools (Weapon_Axe01, Weapon_Axe02, Weapon_Fish) are generated models; these weapons are not yet.
     for tool, colour in [("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
                          ("Weapon_Bow02", "#4a6a8a")]:
@@ -148,24 +178,24 @@ def party():
     # Battle numbers: the party wins the first levels' fights with room to spare.
     turn = {"MoveAngularSpeed": 360, "RunAngularSpeed": 720}
     write("tables/Character.json", [
-        {"Sid": 1, "Path": "BoyActor", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+        {"Sid": 1, "Path": "BoyActor", "Name": "男孩", "Scale": ACTOR_SCALE, "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
          "RoundSpeed": 10, "Life": 1200, "Atk": 120, "Def": 30, "PunctureRate": 0.1, "PunctureDamage": 1.5,
          "DodgyRate": 0.05, "MaxEnergy": 100, "EachEnergy": 20, "WeaponSid": 1},
-        {"Sid": 2, "Path": "GirlActor", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+        {"Sid": 2, "Path": "GirlActor", "Name": "女孩", "Scale": ACTOR_SCALE, "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
          "RoundSpeed": 10, "Life": 900, "Atk": 90, "Def": 20, "PunctureRate": 0.1, "PunctureDamage": 1.5,
          "DodgyRate": 0.1, "MaxEnergy": 100, "EachEnergy": 25, "WeaponSid": 2}])
-    write("tables/Monster.json", [{"Sid": 1, "Path": "PetActor", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
+    write("tables/Monster.json", [{"Sid": 1, "Path": "PetActor", "Scale": ACTOR_SCALE, "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
                                     "Radius": 0.3, **turn, "RoundSpeed": 10, "Life": 500, "Atk": 30, "Def": 10,
                                     "MaxEnergy": 100, "WeaponSid": 3},
                                    # Monster kinds for battle events: a slime and a wolf fall to the boy alone, the
                                    # golem is too much for the girl alone (their templates come with the battle content).
-                                   {"Sid": 2, "Path": "Monster_Slime", "Name": "史莱姆", "MoveSpeed": 1.5, "RunSpeed": 3,
+                                   {"Sid": 2, "Path": "Monster_Slime", "Scale": ACTOR_SCALE, "Name": "史莱姆", "MoveSpeed": 1.5, "RunSpeed": 3,
                                     "Radius": 0.4, **turn, "RoundSpeed": 8, "Life": 300, "Atk": 40, "Def": 5,
                                     "DefenseType": 0, "MaxEnergy": 100, "WeaponSid": 3},
-                                   {"Sid": 3, "Path": "Monster_Wolf", "Name": "狼", "MoveSpeed": 2.5, "RunSpeed": 5,
+                                   {"Sid": 3, "Path": "Monster_Wolf", "Scale": ACTOR_SCALE, "Name": "狼", "MoveSpeed": 2.5, "RunSpeed": 5,
                                     "Radius": 0.5, **turn, "RoundSpeed": 12, "Life": 500, "Atk": 60, "Def": 10,
                                     "DodgyRate": 0.1, "DefenseType": 2, "MaxEnergy": 100, "WeaponSid": 3},
-                                   {"Sid": 4, "Path": "Monster_Golem", "Name": "石像", "MoveSpeed": 1.2, "RunSpeed": 2.5,
+                                   {"Sid": 4, "Path": "Monster_Golem", "Scale": ACTOR_SCALE, "Name": "石像", "MoveSpeed": 1.2, "RunSpeed": 2.5,
                                     "Radius": 0.8, **turn, "RoundSpeed": 6, "Life": 1500, "Atk": 80, "Def": 40,
                                     "ParryRate": 0.15, "ParryCoefficient": 0.5, "DefenseType": 1, "MaxEnergy": 100,
                                     "WeaponSid": 3}])
@@ -174,7 +204,7 @@ def party():
         {"Sid": 1, "Levels": "1;10", "Names": "木剑;金剑", "Icons": "icon_sword01;icon_sword02",
          "Models": "Weapon_Sword01;Weapon_Sword02", "GirlModels": "Weapon_Sword01;Weapon_Sword02"},
         {"Sid": 2, "Levels": "1;10", "Names": "短弓;长弓", "Icons": "icon_bow01;icon_bow02",
-         "Models": "Weapon_Bow01;Weapon_Bow02", "GirlModels": "Weapon_Bow01;Weapon_Bow02"}])
+         "Models": "Weapon_Bow01;Weapon_Bow02", "GirlModels": "Weapon_Bow01;Weapon_Bow02"}] + garment_rows)
     write("tables/Food.json", [
         {"Sid": 1, "Name": "烤鱼", "Icon": "food_fish", "CD": 5, "AddHPValue": 200, "Count": 0},
         {"Sid": 2, "Name": "蘑菇汤", "Icon": "food_soup", "CD": 8, "AddHPValue": 450, "Quality": 2, "Count": 0}])

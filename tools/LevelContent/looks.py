@@ -4,7 +4,7 @@
 of a generated character, and returns the template wearing it and the actor's animator controller reconciled with
 the model's clips:
 
-- the template's primitive look ("Body") goes; a `GameFramwork.ActorModel` (first of its components, so it runs
+- the template's primitive look ("Body") goes; a `GameFramwork.WornModel` (first of its components, so it runs
   before the actor's own set-up) names the model, whose skeleton, skinned meshes and sockets become the actor's
   own children when the actor is made;
 - the actor keeps its one animator on its root, playing the controller returned here: every clip of the model's
@@ -57,17 +57,96 @@ def wear(template, model, controller=None):
         default = states[0]["name"]
     reconciled = {"name": controller_name, "default": default, "states": states}
 
-    components = [c for c in template.get("components", []) if c["type"] != "GameFramwork.ActorModel"]
+    components = [c for c in template.get("components", []) if c["type"] != "GameFramwork.WornModel"]
     animator = next((c for c in components if c["type"] == "Engine.Animation.Animator"), None)
     if animator is None:
         animator = {"type": "Engine.Animation.Animator"}
         components.append(animator)
     animator.setdefault("fields", {})["Controller"] = controller_name
     worn = dict(template)
-    worn["components"] = [{"type": "GameFramwork.ActorModel", "fields": {"Model": model}}] + components
+    worn["components"] = [{"type": "GameFramwork.WornModel", "fields": {"Model": model}}] + components
     children = [c for c in template.get("children", []) if c.get("name") != "Body"]
     if children:
         worn["children"] = children
     else:
         worn.pop("children", None)
     return worn, reconciled
+
+
+# ---- garments -------------------------------------------------------------------------------------------------
+
+SLOTS = {"Headwear": 0, "UpperBody": 1, "LowerBody": 2, "Necklace": 3, "Bracelet": 4}
+# Display names of a slot's stages, lowest first; the last one serves any further stage.
+STAGE_NAMES = {"Headwear": ["草帽", "旅行帽", "冒险家之帽"], "UpperBody": ["布衣", "皮甲衣", "勇者上衣"],
+               "LowerBody": ["短裤", "皮裤", "勇者下装"], "Necklace": ["围巾", "护符围巾"], "Bracelet": ["护腕"]}
+ICONS = {"Headwear": "icon_head", "UpperBody": "icon_cloth", "LowerBody": "icon_skirt", "Necklace": "icon_neck",
+         "Bracelet": "icon_bracelet"}
+# The garments' model rows follow the weapons' (sids 1 and 2).
+FIRST_MODEL_SID = 11
+
+
+def garment_template(model):
+    """The pooled template of a garment: it wears the generated garment model."""
+    return {"name": f"Garment_{model}",
+            "components": [{"type": "GameFramwork.WornModel", "fields": {"Model": model}},
+                           {"type": "GameFramwork.Returnable"}]}
+
+
+def garment_models():
+    """(body, slot) -> {level: model entry}, a bracelet's entry naming its left and right part ("L/R")."""
+    found = {}
+    folder = os.path.join(MODELS, "garments")
+    for file in sorted(os.listdir(folder)):
+        if not file.endswith(".json"):
+            continue
+        model = file[:-5]
+        garment = _read(os.path.join(folder, file))
+        if garment["slot"] == "Bracelet" and model.endswith("R"):
+            continue
+        entry = f"Garment_{model}"
+        if garment["slot"] == "Bracelet":
+            entry += f"/Garment_{model[:-1]}R"
+        found.setdefault((garment["body"], garment["slot"]), {})[garment["level"]] = entry
+    return found
+
+
+def garments():
+    """Returns (templates, model rows): every garment's pooled template and one `EquipmentModel` row a slot,
+    whose stages are the levels either body has a garment for (a body without one at a stage wears its last)."""
+    folder = os.path.join(MODELS, "garments")
+    templates = [garment_template(f[:-5]) for f in sorted(os.listdir(folder)) if f.endswith(".json")]
+    models = garment_models()
+    rows = []
+    for i, slot in enumerate(SLOTS):
+        boy, girl = models.get(("Boy", slot), {}), models.get(("Girl", slot), {})
+        levels = sorted(set(boy) | set(girl))
+
+        def at(stages, level):
+            below = [l for l in stages if l <= level]
+            return stages[max(below)] if below else ""
+
+        names = STAGE_NAMES[slot]
+        rows.append({"Sid": FIRST_MODEL_SID + i, "Levels": ";".join(str(l) for l in levels),
+                     "Names": ";".join(names[min(k, len(names) - 1)] for k in range(len(levels))),
+                     "Icons": ";".join(f"{ICONS[slot]}{l:02d}" for l in levels),
+                     "Models": ";".join(at(boy, l) for l in levels),
+                     "GirlModels": ";".join(at(girl, l) for l in levels)})
+    return templates, rows
+
+
+def clothe(template, defaults):
+    """Adds the character's `RoleClothing` with its default parts (slot field -> garment model), after the worn model."""
+    fields = {slot: f"Garment_{model}" for slot, model in defaults.items()}
+    worn = dict(template)
+    worn["components"] = template["components"] + [{"type": "GameFramwork.RoleClothing", "fields": fields}]
+    return worn
+
+
+def orbit_adapter(template, fields):
+    """Gives the actor its "OrbitAdapter" (the camera's pivot, where the model has its socket) with a
+    `TBOrbitAdapter` of the given settings; the worn model's socket of that name merges into it."""
+    worn = dict(template)
+    children = [c for c in template.get("children", []) if c.get("name") != "OrbitAdapter"]
+    worn["children"] = [{"name": "OrbitAdapter", "position": [0, 1, 0],
+                         "components": [{"type": "GameFramwork.TBOrbitAdapter", "fields": fields}]}] + children
+    return worn

@@ -75,4 +75,23 @@ public class AttackerBehaviour : FightBehaviour
     public virtual void OnMapEventOver(MapEventTypeEnum type) => ForceSetShowBattleWeapon(m_ShowBattleWeapon);
 
     public virtual void OnMapEventOverNew(MapEventTypeEnum type, bool isPlayer) => OnMapEventOver(type);
+
+    /// <summary>
+    /// Shows an equipment on the character: its model stage goes into the equipment's own slot. A null equipment
+    /// empties <paramref name="type"/>. Without clothing, a model row or models, nothing changes.
+    /// </summary>
+    public void SetEquipModel(Equipment? equipment, EquipmentTypeEnum type)
+    {
+        var clothing = GetComponent<RoleClothing>();
+        if (clothing is null) return;
+        if (equipment is null)
+        {
+            clothing.SetEquipByType(type, null);
+            return;
+        }
+        var row = SampleHelper.Get<EquipmentModel>(equipment.EquipModel);
+        var models = row?.GetModel(equipment, this is GirlBehaviour);
+        if (models is null) return;
+        clothing.SetEquipByType(equipment.Type, models);
+    }
 }
