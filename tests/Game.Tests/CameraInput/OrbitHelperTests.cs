@@ -133,6 +133,31 @@ public sealed class OrbitHelperTests : HostedTest
         Assert.Equal(new Vector3(0f, 1f, 0f), pivot.LocalPosition);
     }
 
+    [Fact]
+    public void FollowingTheBoyTheCentreLeadsTowardsTheNextEventTileAndComesBackInBattle()
+    {
+        var boy = Character<PlayerBehaviour>("Boy", Vector3.Zero);
+        PlayerBehaviour.BattlePlayer = boy;
+        boy.OrbitAdapter = boy.Transform.Find("OrbitAdapter");
+        var map = new SceneObject("Map", Host.World).AddComponent<Map>();
+        map.m_EventGridInfos.Enqueue(new GridInfo(0, 2, new Vector3(0f, 0f, 50f)));
+        var lead = m_Orbit.SceneObject.AddComponent<OrbitLookAhead>();
+        m_Helper.SetTarget(boy.OrbitAdapter!, false);
+
+        Host.RunFrames(150);
+        Assert.Equal(new Vector3(0f, 0f, lead.MaxLead), m_Orbit.PositionOffset, new Vector3Comparer(0.05f));
+
+        m_Helper.SetInBattle(true);
+        Host.RunFrames(150);
+        Assert.Equal(Vector3.Zero, m_Orbit.PositionOffset, new Vector3Comparer(0.05f));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     [Theory]
     [InlineData(0, 100f)]
     [InlineData(1, 200f)]
