@@ -146,4 +146,21 @@ public sealed class RoleClothingTests : HostedTest
         Assert.True(target.IsDestroyed);
         Assert.False(Bone(clothing, "Bip001 Spine2").SceneObject.IsDestroyed);
     }
+    [Theory]
+    [InlineData(0, "Low")]
+    [InlineData(1, "Low")]
+    [InlineData(2, "High")]
+    public void APartsMaterialIsChosenByQualityLevelWhenItStarts(int level, string expected)
+    {
+        Host.World.Rendering.Quality.Level = level;
+        var part = new SceneObject("Part", Host.World);
+        var renderer = part.AddComponent<MeshRenderer>();
+        var choice = part.AddComponent<MultiMat>();
+        choice.高端材质 = new Material { Name = "High" };
+        choice.低端材质 = new Material { Name = "Low" };
+
+        Host.RunFrames(1);
+
+        Assert.Equal(expected, renderer.Material.Name);
+    }
 }
