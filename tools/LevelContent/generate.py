@@ -5,6 +5,7 @@ Run from the repository root: python3 tools/LevelContent/generate.py (it rewrite
 import json, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
+import hits  # noqa: E402
 import looks as looks_module  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
@@ -131,6 +132,8 @@ CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, 
          "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30}
 
 
+# The model's clip sets the party plays: those of their first weapons (the boy's sword, the girl's bow).
+MODEL_CONTROLLERS = {"Boy": "BoyController0", "Girl": "GirlController1"}
 # The clothes the boy and the girl wear when nothing is equipped in a slot (RoleClothing's default parts).
 CLOTHES = {"Boy": {"Cloth": "BoyShirt01", "Skirt": "BoyPants01"}, "Girl": {"Cloth": "GirlDress01", "Skirt": "GirlSkirt01"}}
 
@@ -159,7 +162,7 @@ def party():
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]}
         # The party wears the generated boy, girl and pet.
-        template, controller = looks_module.wear(template, name, controller)
+        template, controller = looks_module.wear(template, name, controller, MODEL_CONTROLLERS.get(name))
         if name in CLOTHES:
             template = looks_module.clothe(template, CLOTHES[name])
             template = looks_module.orbit_adapter(template, LEVEL_VIEW)
@@ -245,3 +248,5 @@ map_templates()
 lighting()
 party()
 levels()
+hits.generate(ROOT, write)
+__import__("buffs").generate()  # buffs and skills: after the tables whose rows they merge into or extend

@@ -25,28 +25,29 @@ def _read(path):
     return json.loads(text)
 
 
-def clip_sets(model):
-    """The clip sets the model's first controller plays, earlier sets first."""
+def clip_sets(model, model_controller=None):
+    """The clip sets of one of the model's controllers (its first by default), earlier sets first."""
     character = _read(os.path.join(MODELS, "characters", model + ".json"))
     controllers = character.get("controllers")
     if controllers:
-        return next(iter(controllers.values()))
+        return controllers[model_controller] if model_controller else next(iter(controllers.values()))
     return character["clips"]
 
 
-def model_clips(model):
-    """Clip name -> clip address for every clip the model plays (earlier sets win)."""
+def model_clips(model, model_controller=None):
+    """Clip name -> clip address for every clip the model's controller plays (earlier sets win)."""
     clips = {}
-    for clip_set in clip_sets(model):
+    for clip_set in clip_sets(model, model_controller):
         for name in _read(os.path.join(MODELS, "clips", clip_set + ".json"))["clips"]:
             clips.setdefault(name, f"{clip_set}_{name}")
     return clips
 
 
-def wear(template, model, controller=None):
-    """Returns (template, controller): the template wearing `model` and its reconciled animator controller."""
+def wear(template, model, controller=None, model_controller=None):
+    """Returns (template, controller): the template wearing `model` and its animator controller reconciled with
+    the clips of the model's controller `model_controller` (a weapon's set of a character; its first by default)."""
     name = template["name"]
-    clips = model_clips(model)
+    clips = model_clips(model, model_controller)
     controller_name = (controller or {}).get("name", f"{name}Controller")
     states = [{"name": clip, "clip": address} for clip, address in clips.items()]
     for state in (controller or {}).get("states", []):
