@@ -1,5 +1,4 @@
 using ContentBuilder;
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Templates;
@@ -33,9 +32,11 @@ public class LevelBench
 
     private static void Table<T>(string content) where T : JsonBase
     {
-        var rows = JsonSerializer.Deserialize<List<T>>(File.ReadAllText(Path.Combine(content, "tables", typeof(T).Name + ".json")),
-            new JsonSerializerOptions { IncludeFields = true })!;
-        SampleFactory.SetTable(typeof(T), rows);
+        // The game's own table reader: rows hold engine types a general serialiser cannot take.
+        var problems = new List<TableProblem>();
+        var rows = TableReader.Read(typeof(T).Name, File.ReadAllBytes(Path.Combine(content, "tables", typeof(T).Name + ".json")), typeof(T), problems);
+        if (problems.Count > 0) throw new InvalidDataException(typeof(T).Name + ": " + problems[0]);
+        SampleFactory.SetTable(typeof(T), rows.Cast<IJson>());
     }
 
     [GlobalSetup]
