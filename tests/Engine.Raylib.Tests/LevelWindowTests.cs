@@ -18,8 +18,13 @@ public sealed class LevelWindowTests : IDisposable
 {
     private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "level-window-test-" + Guid.NewGuid().ToString("N"));
 
+    // The window tests share one process: the game's statics are put back before and after, so an earlier start of
+    // the game (the window host's test runs one) leaves nothing behind here, nor this one for the next.
+    public LevelWindowTests() => GameStatics.Reset();
+
     public void Dispose()
     {
+        GameStatics.Reset();
         try { Directory.Delete(m_Directory, recursive: true); }
         catch (IOException) { }
     }
