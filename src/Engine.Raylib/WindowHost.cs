@@ -14,8 +14,11 @@ namespace Engine.Raylib;
 /// frame the world drawn by <see cref="RaylibRenderBackend"/> with a frames-per-second counter on top.
 /// F12 saves a screenshot into the persistent data directory; F3 (<see cref="OverlayKey"/>) switches the
 /// frame-time overlay on and off (<see cref="FrameTimeOverlay"/>); <see cref="InspectorKey"/> shows or hides the
-/// development inspector (made at its first showing; while it has the pointer the game does not). It stops when
-/// the game quits or the window is closed. One window per process; everything runs on the thread that created the host.
+/// development inspector (made at its first showing; while it has the pointer the game does not); F11 or Alt+Enter
+/// switches between the window and a borderless window over the whole monitor. The window can be resized (down to
+/// <see cref="MinimumWidth"/> × <see cref="MinimumHeight"/>); the screen's size follows it at the start of drawing.
+/// The clock is read once a frame and held through it. Losing the focus (after the window once had it) tells the
+/// game through <see cref="PauseSignal"/>. It stops when the game quits, the window is closed or a replay ends. One window per process; everything runs on the thread that created the host.
 /// </summary>
 public sealed class WindowHost : Host
 {
@@ -30,11 +33,17 @@ public sealed class WindowHost : Host
     private Inspector? m_Inspector;
     private bool m_InspectorShown;
     private bool m_InspectorFailed;
+    private bool m_SeenFocus;
+
+    /// <summary>The smallest window the UI is laid out for.</summary>
+    public const int MinimumWidth = 640;
+
+    public const int MinimumHeight = 360;
 
     /// <param name="fontDirectory">Where the bundled fonts are; default "fonts" beside the executable.</param>
     /// <exception cref="WindowUnavailableException">No window can be opened here; the reason is in the message.</exception>
     public WindowHost(HostOptions? options = null, string? fontDirectory = null)
-        : base(options ?? new HostOptions(), new StopwatchTimeSource())
+        : base(options ?? new HostOptions(), new StopwatchTimeSource(), latchTime: true)
     {
         try
         {
@@ -122,6 +131,7 @@ public sealed class WindowHost : Host
         s_WindowOpen = true;
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib_cs.Raylib.SetTargetFPS(60);
     }
 
@@ -144,6 +154,41 @@ public sealed class WindowHost : Host
         if (wheel != 0 && ours) input.AddWheel(wheel);
         foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
         InputScript?.Invoke(input);
+    }
+
+    /// <summary>
+    /// A window never focused (a display without a window manager) counts as focused, so only a real loss pauses;
+    /// a minimised window does not have the focus.
+    /// </summary>
+    protected override bool HasFocus
+    {
+        get
+        {
+            if (m_Closed) return true;
+            bool focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+            if (focused) m_SeenFocus = true;
+            return focused || !m_SeenFocus;
+        }
+    }
+
+    /// <summary>A replay recorded in a window of another size asks for that size (the game's frame sees it either way).</summary>
+    protected override void ReplaySize(int width, int height)
+    {
+        base.ReplaySize(width, height);
+        if (m_Closed || IsFullscreen) return;
+        if (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>The window covers its monitor without a border.</summary>
+    public bool IsFullscreen => !m_Closed && Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and a borderless window over its monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (m_Closed) return;
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        World.Log.Info(IsFullscreen ? "Fullscreen" : "Windowed");
     }
 
     protected override void Draw()
@@ -170,6 +215,7 @@ public sealed class WindowHost : Host
             m_PendingScreenshot = null;
             m_Backend.KeepLastFrame = false;
         }
+        if (HostShortcuts.FullscreenToggled(World.Input)) ToggleFullscreen();
         if (World.Input.KeyDown(Key.F12))
         {
             if (m_Backend.KeepLastFrame) SaveScreenshot(DefaultScreenshotPath());

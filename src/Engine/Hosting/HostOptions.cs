@@ -21,6 +21,10 @@ public sealed record HostOptions
     /// <summary>Write the engine log to "engine.log" in the persistent directory.</summary>
     public bool LogToFile { get; init; }
 
+    /// <summary>A recording to replay: each frame takes its input, clock reading and surface size from it, and the
+    /// host stops after its last frame.</summary>
+    public Input.InputRecording? Replay { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
