@@ -31,7 +31,7 @@ if (options.ReplayPath is not null)
     replay = Engine.Input.InputRecording.Load(options.ReplayPath, out error);
     if (replay is null)
     {
-        Console.Error.WriteLine($"Cannot replay: {error}.");
+        Console.Error.WriteLine($"Cannot replay: {error?.TrimEnd('.')}.");
         return 1;
     }
     if (options.Seed is int given && given != replay.Seed)
@@ -45,6 +45,8 @@ var hostOptions = new HostOptions
     LogToFile = true,
     Seed = options.Seed ?? replay?.Seed ?? new HostOptions().Seed,
     Replay = replay,
+    // A headless run, a recorded session and its replay come out the same on any machine.
+    Deterministic = options.Headless || options.RecordPath is not null || replay is not null,
 };
 
 Host host;

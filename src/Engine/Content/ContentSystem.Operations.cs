@@ -146,7 +146,7 @@ public sealed partial class ContentSystem
     {
         int startFrame = m_World.Clock.FrameCount;
         if (address is not null && IsCached(address)) Work();
-        else Task.Run(Work);
+        else Timing.Determinism.Of(m_World).Run(Work);
 
         void Work()
         {

@@ -28,6 +28,7 @@ public abstract class Host : IDisposable
         var log = new EngineLog();
         if (options.LogToConsole) log.AddSink(EngineLog.ConsoleSink());
         World = new World(m_Time, options.Seed, log);
+        if (options.Deterministic || m_Replay is not null) Timing.Determinism.Of(World).Enabled = true;
         World.App = Platform.AppServices.FromOptions(World, options);
         if (options.LogToFile) AddLogFile(log, Path.Combine(World.App.PersistentDirectory, "engine.log"));
         World.MakeCurrent();

@@ -25,6 +25,10 @@ public sealed record HostOptions
     /// host stops after its last frame.</summary>
     public Input.InputRecording? Replay { get; init; }
 
+    /// <summary>The run must come out the same on any machine (see <see cref="Timing.Determinism"/>): a recording, a
+    /// replay, a headless run of the game. Tests that hold a worker back on purpose leave it off.</summary>
+    public bool Deterministic { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
