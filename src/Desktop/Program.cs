@@ -163,8 +163,8 @@ using (host)
         else Console.Error.WriteLine("--screenshot needs the window; nothing was saved.");
     }
     if (options.Headless)
-        Console.WriteLine($"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms " +
-                          $"({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame).");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)."));
     // Medians over the frames after the first second (loading and warm-up).
     var summary = Engine.Diagnostics.FrameStats.Of(host.World).Medians(1.0);
     Console.WriteLine(summary.ToLine());

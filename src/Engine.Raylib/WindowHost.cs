@@ -180,6 +180,15 @@ public sealed class WindowHost : Host
             Raylib_cs.Raylib.SetWindowSize(width, height);
     }
 
+    /// <summary>A window manager that ignores the smallest size (or none at all) is held to it here, before the frame.</summary>
+    protected override void BeforeFrame()
+    {
+        if (m_Closed || IsFullscreen || Raylib_cs.Raylib.IsWindowMinimized()) return;
+        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        if (width < MinimumWidth || height < MinimumHeight)
+            Raylib_cs.Raylib.SetWindowSize(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
+    }
+
     /// <summary>The window covers its monitor without a border.</summary>
     public bool IsFullscreen => !m_Closed && Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
