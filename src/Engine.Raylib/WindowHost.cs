@@ -87,7 +87,8 @@ public sealed class WindowHost : Host
     /// <summary>The key that shows or hides the development inspector; <see cref="Key.None"/> turns it off.</summary>
     public Key InspectorKey { get; set; } = Key.F1;
 
-    /// <summary>Runs after the devices are read each frame and may change what they said (scripted input for tests and demos).</summary>
+    /// <summary>Runs after the devices are read each frame and may change what they said (scripted input for tests and
+    /// demos); not while a recording is replayed.</summary>
     public Action<InputState>? InputScript { get; set; }
 
     /// <summary>The inspector is showing.</summary>

@@ -32,7 +32,7 @@ public abstract class Host : IDisposable
         World.App = Platform.AppServices.FromOptions(World, options);
         if (options.LogToFile) AddLogFile(log, Path.Combine(World.App.PersistentDirectory, "engine.log"));
         World.MakeCurrent();
-        m_PollInput = Poll; // one delegate for the host's life
+        m_PollInput = Poll; // one delegate for the host's life: the frame allocates nothing unless it is recorded
     }
 
     private static void AddLogFile(EngineLog log, string path)
