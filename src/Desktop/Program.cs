@@ -65,6 +65,7 @@ using (host)
     StreamWriter? traceFile = null;
     EventTrace? trace = null;
     HitTrace? hits = null;
+    BuffTrace? buffs = null;
     if (options.TracePath is not null)
     {
         try
@@ -72,6 +73,7 @@ using (host)
             traceFile = new StreamWriter(options.TracePath, append: false, new System.Text.UTF8Encoding(false));
             trace = new EventTrace(host.World, traceFile);
             hits = new HitTrace(host.World, traceFile);
+            buffs = new BuffTrace(host.World, traceFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,6 +84,7 @@ using (host)
     using var traceFileScope = traceFile;
     using var traceScope = trace;
     using var hitScope = hits;
+    using var buffScope = buffs;
     Engine.Input.InputRecorder? recorder = null;
     if (options.RecordPath is not null)
     {
@@ -122,6 +125,8 @@ using (host)
         DebugPort = options.DebugPort,
         AssetResolver = BuiltinAssets.Resolve,
     };
+    // Nobody taps the skill buttons in a played run: ready skills go by themselves.
+    if (options.PlayLevels > 0) GameSetting.AutoAttack = GameSetting.AutoSkill = true;
     if (!GameStart.Begin(host.World, options.ScenePath, startup, out error))
     {
         Console.Error.WriteLine($"The game cannot start: {error}.");
