@@ -6,8 +6,8 @@ namespace Engine.Hosting;
 /// <summary>
 /// The host's word to the game that it should pause: Escape pressed, or the window's focus lost; and that the
 /// focus is back. A pause menu listens to <see cref="Requested"/> and pauses the game its own way. While nobody
-/// listens, the host pauses the game's time itself when the focus goes (time scale 0) and gives it back when the
-/// focus returns, so a game without a pause menu still does not play on behind another window.
+/// listens, the host pauses the game itself when the focus goes (time scale 0, the playing sounds held) and gives
+/// it back when the focus returns, so a game without a pause menu still does not play on behind another window.
 /// The host steps it in the input phase of every frame, after the input is read; components hear the change of
 /// focus through their focus callback in the same step.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class PauseSignal
     private readonly World m_World;
     private bool m_Focused = true;
     private float m_ScaleBefore = 1f;
+    private readonly List<Audio.SoundSource> m_HeldSounds = new();
 
     private PauseSignal(World world) => m_World = world;
 
@@ -52,6 +53,12 @@ public sealed class PauseSignal
         {
             m_ScaleBefore = m_World.Clock.TimeScale;
             m_World.Clock.TimeScale = 0f;
+            foreach (var sound in m_World.FindAll<Audio.SoundSource>())
+            {
+                if (!sound.IsPlaying) continue;
+                sound.Pause();
+                m_HeldSounds.Add(sound);
+            }
             PausedByHost = true;
             m_World.NotifyPause(true);
             return;
@@ -66,6 +73,10 @@ public sealed class PauseSignal
             PausedByHost = false;
             // Something that set its own scale meanwhile (a script) keeps it.
             if (m_World.Clock.TimeScale == 0f) m_World.Clock.TimeScale = m_ScaleBefore;
+            // Only the sounds the host held; one the game paused itself stays paused.
+            foreach (var sound in m_HeldSounds)
+                if (EngineObject.IsAlive(sound) && sound.IsPaused) sound.UnPause();
+            m_HeldSounds.Clear();
             m_World.NotifyPause(false);
         }
         try

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
@@ -40,6 +41,33 @@ public sealed class PauseSignalTests : IDisposable
         Assert.Equal(1.5f, clock.TimeScale);
         Assert.True(clock.TimeAsDouble > paused);
         Assert.Equal(new[] { "focus False", "pause True", "focus True", "pause False" }, probe.Heard);
+    }
+
+    [Fact]
+    public void ThePlayingSoundsAreHeldWhileAwayAndOnlyThoseGoOn()
+    {
+        SoundSource Source(string name)
+        {
+            var source = new SceneObject(name, m_Host.World).AddComponent<SoundSource>();
+            source.Clip = new SoundClip(name, 1000, 1, new short[5000]);
+            source.Loop = true;
+            return source;
+        }
+        var music = Source("music");
+        var paused = Source("paused");
+        m_Host.RunFrame();
+        music.Play();
+        paused.Play();
+        paused.Pause();
+
+        m_Host.Focused = false;
+        m_Host.RunFrames(2);
+        Assert.True(music.IsPaused);
+        m_Host.Focused = true;
+        m_Host.RunFrame();
+
+        Assert.True(music.IsPlaying);
+        Assert.True(paused.IsPaused);
     }
 
     [Fact]
