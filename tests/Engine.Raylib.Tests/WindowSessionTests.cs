@@ -75,6 +75,14 @@ public sealed class WindowSessionTests : IDisposable
         // A real clock: the frames took their own, uneven times, and the replay took the same ones.
         Assert.True(recorded.Select(l => l.Split(' ')[3]).Distinct().Count() > 5, string.Join("\n", recorded));
         Assert.Equal(recorded, replayed.Lines);
+
+        // In the window again, at another size: the recorded size and times are the frame's, not the window's.
+        using var again = TestWindow.Open(m_Directory, new HostOptions { Replay = recording, WindowWidth = 800, WindowHeight = 500 });
+        again.Host.SetTargetFps(0);
+        var inWindow = new SceneObject("probe", again.Host.World).AddComponent<SessionProbe>();
+        again.Host.RunFrames(1000);
+        Assert.True(again.Host.ReplayFinished);
+        Assert.Equal(recorded, inWindow.Lines);
     }
 
     [SkippableFact]
