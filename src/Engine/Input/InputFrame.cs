@@ -62,7 +62,8 @@ public sealed record InputFrame
         input.SetButtons(SecondaryHeld, MiddleHeld);
         if (Wheel != 0) input.AddWheel(Wheel);
         foreach (var key in s_AllKeys) input.SetKey(key, false);
-        foreach (var key in Keys) input.SetKey(key, true);
+        // By index: a replayed frame allocates nothing.
+        for (int i = 0; i < Keys.Count; i++) input.SetKey(Keys[i], true);
     }
 
     private static readonly Key[] s_AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();

@@ -90,10 +90,19 @@ public sealed class Determinism
     /// <summary>Start of frame <paramref name="frame"/>: waits for the work started before it, then queues its posts.</summary>
     internal void Settle(int frame)
     {
-        TrackedWork[] due;
         lock (m_Lock)
         {
             if (m_Work.Count == 0) return;
+        }
+        SettleDue(frame);
+    }
+
+    /// <summary>Apart from <see cref="Settle"/>, whose frames without work then allocate nothing (no closure).</summary>
+    private void SettleDue(int frame)
+    {
+        TrackedWork[] due;
+        lock (m_Lock)
+        {
             due = m_Work.Where(w => w.Frame < frame).ToArray();
             m_Work.RemoveAll(w => w.Frame < frame);
         }
