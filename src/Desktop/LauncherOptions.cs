@@ -45,8 +45,8 @@ public sealed class LauncherOptions
           --record FILE      write the input the game is fed (pointer, buttons, wheel, keys, focus, window size
                              and clock reading), frame by frame
           --replay FILE      feed a recording's input back frame by frame, headless or in the window, then exit;
-                             the run takes the recording's seed unless --seed is given. A damaged recording is
-                             refused, saying where, with exit code 1
+                             the run takes the recording's seed unless --seed is given (give the other options
+                             as recorded). A damaged recording is refused, saying where, with exit code 1
         """;
 
     /// <summary>Where the version service's address comes from when the command line names none.</summary>
