@@ -18,7 +18,8 @@ namespace Engine.Raylib;
 /// switches between the window and a borderless window over the whole monitor. The window can be resized (down to
 /// <see cref="MinimumWidth"/> × <see cref="MinimumHeight"/>); the screen's size follows it at the start of drawing.
 /// The clock is read once a frame and held through it. Losing the focus (after the window once had it) tells the
-/// game through <see cref="PauseSignal"/>. It stops when the game quits, the window is closed or a replay ends. One window per process; everything runs on the thread that created the host.
+/// game through <see cref="PauseSignal"/>. It stops when the game quits, the window is closed or a replay ends.
+/// One window per process; everything runs on the thread that created the host.
 /// </summary>
 public sealed class WindowHost : Host
 {
@@ -177,6 +178,9 @@ public sealed class WindowHost : Host
     {
         base.ReplaySize(width, height);
         if (m_Closed || IsFullscreen) return;
+        // Never below the smallest window, which the frame's start would undo again.
+        width = Math.Max(width, MinimumWidth);
+        height = Math.Max(height, MinimumHeight);
         if (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
             Raylib_cs.Raylib.SetWindowSize(width, height);
     }
