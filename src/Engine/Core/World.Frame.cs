@@ -3,6 +3,7 @@ namespace Engine.Core;
 public sealed partial class World
 {
     private readonly List<Action>[] m_Slots = NewSlots();
+    private Timing.Determinism? m_Settling;
 
     /// <summary>
     /// Phases of a frame, in order, for hosts and tests to watch. Systems do not run here: they join a
@@ -48,6 +49,8 @@ public sealed partial class World
     {
         if (t_Current != this) MakeCurrent();
         Clock.BeginFrame();
+        m_Settling ??= Services.Find<Timing.Determinism>();
+        m_Settling?.Settle(Clock.FrameCount);
 
         Begin(FramePhase.Flush);
         FlushPending();

@@ -97,13 +97,12 @@ public sealed class StartupWatch
             {
                 if (levelStart is null && clock.Elapsed.TotalSeconds > startLimitSeconds)
                 {
-                    message = $"No level started within {startLimitSeconds:0} s of real time after the game's start; see the log.";
+                    message = string.Create(CultureInfo.InvariantCulture, $"No level started within {startLimitSeconds:0} s of real time after the game's start; see the log.");
                     return false;
                 }
                 if (levelStart is double since && m_Host.World.Clock.TimeAsDouble - since > levelLimitSeconds)
                 {
-                    message = $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time " +
-                              $"({won} of {levels} levels won); see the log.";
+                    message = string.Create(CultureInfo.InvariantCulture, $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time ({won} of {levels} levels won); see the log.");
                     return false;
                 }
                 m_Host.RunFrame();
@@ -116,7 +115,7 @@ public sealed class StartupWatch
             ended.Release();
         }
         message = won >= levels
-            ? $"Played {won} level{(won == 1 ? "" : "s")} ({lost} lost) in {m_Host.World.Clock.TimeAsDouble:0.0} s of game time."
+            ? string.Create(CultureInfo.InvariantCulture, $"Played {won} level{(won == 1 ? "" : "s")} ({lost} lost) in {m_Host.World.Clock.TimeAsDouble:0.0} s of game time.")
             : $"The host stopped after {won} of {levels} levels.";
         return won >= levels;
     }
