@@ -114,11 +114,13 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     {
         RemoveAllBattleBuff();
         SwitchToState(AIStateTypeEnum.Idle);
+        m_HPAttribute?.SetHPVisiable(true);
     }
 
     public virtual void ExitBattle()
     {
         m_HPAttribute?.ResetEnergy();
+        m_HPAttribute?.SetHPVisiable(false);
         SwitchToState(AIStateTypeEnum.NormalIdle);
         RemoveAllBattleBuff();
     }
@@ -126,6 +128,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public virtual void DieHandler()
     {
         SwitchToState(AIStateTypeEnum.Death);
+        m_HPAttribute?.SetHPVisiable(false);
         var controller = BattleSceneBehaviour.Instance;
         if (controller != null) controller.LastDeadMonsterPos = Transform.Position;
         EventManager.SendMissionEventNotIL.BroadCastEvent(TargetTypeItem.KillMonsterNumber_Type, 0, 1);

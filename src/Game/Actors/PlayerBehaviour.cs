@@ -13,6 +13,7 @@ public class PlayerBehaviour : AttackerBehaviour
     public Returnable? m_CacheEventWeaponObj;
     public GridInfo? CurGridInfo;
     public bool m_InAutoUsePause;
+    public Props? m_UseProps;
 
     internal new static void ResetStatics() => BattlePlayer = null;
 
@@ -117,6 +118,40 @@ public class PlayerBehaviour : AttackerBehaviour
         m_CacheEventWeaponObj.ReturnThis();
         m_CacheEventWeaponObj = null;
     }
+
+    public override Props? GetUsePros() => m_UseProps;
+
+    /// <summary>A waiting prop that may be used while dizzy keeps the boy's state machine running.</summary>
+    public override bool CanPropsLoseControl() => m_UseProps is { LoseControl: true };
+
+    /// <summary>Asks for a prop in battle; the battle states release it from getting ready.</summary>
+    public void UseProps(Props props)
+    {
+        if (!InBattle) return;
+        m_UseProps = props;
+        if (HasBuff<DizzinessBuff>())
+        {
+            if (!props.LoseControl)
+            {
+                m_UseProps = null;
+                FramworkEventManager.ToastWarning.BroadCastEvent("眩晕中无法使用！");
+                return;
+            }
+            SwitchToState(AIStateTypeEnum.AttackReady);
+        }
+        EquipmentEvents.OnUseProps.BroadCastEvent(m_UseProps);
+    }
+
+    /// <summary>The script layer's automatic use: at most one prop every five seconds.</summary>
+    public void AutoUseProps(Props props)
+    {
+        if (m_InAutoUsePause) return;
+        m_InAutoUsePause = true;
+        UseProps(props);
+        TimeEventManager.Instance.DelayAction(5.0f, () => m_InAutoUsePause = false);
+    }
+
+    public void ResetProps() => m_UseProps = null;
 
     public Returnable? GetCacheEventWeapon() => m_CacheEventWeaponObj;
 

@@ -68,6 +68,11 @@ public class AnimationData : JsonBase
     /// </summary>
     public void UpdateEvents(float clipTime)
     {
+        for (int i = 0; i < Events.Count; i++)
+        {
+            var e = Events[i];
+            if (!e.IsTrigger && clipTime >= e.m_TriggerTime) e.Fire();
+        }
     }
 
     public void ForceUpdate()

@@ -59,6 +59,21 @@ public class AnimationEvent : JsonBase
         PropsLevel = 0;
     }
 
+    /// <summary>
+    /// The event's time has come. Damage, and for now a projectile too, lands at once on the holder's living target
+    /// through the hit pipeline; the other kinds only end.
+    /// </summary>
+    public void Fire()
+    {
+        IsTrigger = true;
+        IsTriggerOver = true;
+        if (Type is not (AnimationEventTypeEnum.Damage or AnimationEventTypeEnum.CreateAmmo)) return;
+        var holder = m_Holder;
+        var target = holder?.Target;
+        if (holder == null || target == null || target.IsDie || holder.IsDie) return;
+        target.OnAmmoHit(new HitEvent(holder, DamagePer, IsSkill));
+    }
+
     public void ForceTrigger()
     {
         if (m_CacheWeaponTrail != null) ResLoader.Return(m_CacheWeaponTrail);
