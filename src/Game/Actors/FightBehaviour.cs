@@ -41,6 +41,9 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
 
     public Fightable? Fightable { get; private set; }
 
+    /// <summary>Another row without a new set-up (the campsite's profile row), or none when going back to the pool.</summary>
+    protected void SetFightable(Fightable? row) => Fightable = row;
+
     public FightBehaviour? Target { get; private set; }
 
     public bool IsPet { get; private set; }
