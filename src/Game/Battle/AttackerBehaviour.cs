@@ -63,12 +63,12 @@ public class AttackerBehaviour : FightBehaviour
     /// <summary>A quarter tile before the start tile's centre, plus the character's own offset.</summary>
     public virtual void ResetPosition()
     {
-        SetNavMeshAgent(false);
         var start = Map.Instance.GetStartGridInfo();
-        if (start is not null)
-            Transform.Position = start.CenterPosition - Transform.Forward * (Map.TileLength / 4f) + GetOffset();
-        SetNavMeshAgent(true);
-        if (m_MeshAgent != null && m_MeshAgent.Enabled) m_MeshAgent.Warp(Transform.Position);
+        if (start is null) return;
+        var position = start.CenterPosition - Transform.Forward * (Map.TileLength / 4f) + GetOffset();
+        // A warp moves an enabled agent without taking it out of the crowd (which would change who gives way).
+        if (m_MeshAgent != null && m_MeshAgent.Enabled) m_MeshAgent.Warp(position);
+        Transform.Position = position;
     }
 
     public virtual System.Numerics.Vector3 GetOffset() => System.Numerics.Vector3.Zero;
