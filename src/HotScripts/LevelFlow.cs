@@ -20,6 +20,7 @@ public sealed class LevelFlow
 
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
+    private readonly BattleFlow m_Battles = new();
     private bool m_CollectPending;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
@@ -44,7 +45,8 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
         // An activity's or a won battle's award is taken as soon as it has been handed out.
-        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => CollectSoon()));
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((type, _) => { if (!BattleFlow.CollectsItself(type)) CollectSoon(); }));
+        m_Battles.Start();
         m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
             TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
@@ -91,6 +93,7 @@ public sealed class LevelFlow
 
     public void Stop()
     {
+        m_Battles.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
     }
