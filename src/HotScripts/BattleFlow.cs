@@ -28,6 +28,7 @@ public sealed class BattleFlow
     private readonly List<IRelease> m_Listeners = new();
     private SceneObject? m_View;
     private bool m_Running;
+    private bool m_Polling;
     private bool m_InBattle;
     private bool m_WaitingForLoot;
     private float m_BattleStart;
@@ -43,9 +44,18 @@ public sealed class BattleFlow
         m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(OnBattleStateChange));
         m_Listeners.Add(EventManager.OnMapEventOver.Subscribe(OnMapEventOver));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
-        m_Listeners.Add(EventManager.OnLevelStart.Subscribe(() => SetState("Battle_Explore")));
+        m_Listeners.Add(EventManager.OnLevelStart.Subscribe(OnLevelStart));
         m_Listeners.Add(EventManager.PlayerDie.Subscribe(_ => SetState("Battle_BoyDown")));
         if (World.Current is { } world) Show(world);
+    }
+
+    // The looks begin with the first level, so that they fall on frames the game decides (before it the start-up
+    // waits in real time) and the timer service starts with them, not earlier.
+    private void OnLevelStart()
+    {
+        SetState("Battle_Explore");
+        if (m_Polling) return;
+        m_Polling = true;
         Poll();
     }
 
