@@ -109,6 +109,7 @@ public sealed class BattleStateTests : BattleTest
     [InlineData(true)]
     public void AKnockBackGoesSidewaysAndTurnsAQuarterWhenAloneAndAboutWithTeammates(bool withTeammate)
     {
+        GameFramwork.Map.Instance.m_EventGridInfos.Clear(); // no event tile to keep the flight on
         var fighter = Monster(new Vector3(10, 0, 10));
         if (withTeammate) Monster(new Vector3(30, 0, 30));
         var forward = fighter.Transform.Forward;
