@@ -1,4 +1,3 @@
-using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Templates;
@@ -31,9 +30,10 @@ public class LevelBench
 
     private static void Table<T>(string content) where T : JsonBase
     {
-        var rows = JsonSerializer.Deserialize<List<T>>(File.ReadAllText(Path.Combine(content, "tables", typeof(T).Name + ".json")),
-            new JsonSerializerOptions { IncludeFields = true })!;
-        SampleFactory.SetTable(typeof(T), rows);
+        // The game's own reader: a general serializer would walk the fighters a row refers to.
+        var problems = new List<TableProblem>();
+        var bytes = File.ReadAllBytes(Path.Combine(content, "tables", typeof(T).Name + ".json"));
+        SampleFactory.SetTable(typeof(T), TableReader.Read(typeof(T).Name, bytes, typeof(T), problems).Cast<IJson>());
     }
 
     [GlobalSetup]
