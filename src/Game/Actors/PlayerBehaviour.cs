@@ -49,7 +49,7 @@ public class PlayerBehaviour : AttackerBehaviour
     public override void RefreshWeapon(bool isBoy)
     {
         base.RefreshWeapon(true);
-        if (m_BattleWeaponObj != null) m_BattleWeaponObj.SetActive(m_ShowBattleWeapon);
+        if (!m_InCampsite && m_BattleWeaponObj != null) m_BattleWeaponObj.SetActive(m_ShowBattleWeapon);
         if (m_CacheEventWeaponObj != null) m_CacheEventWeaponObj.SceneObject.SetActive(false);
     }
 
