@@ -8,5 +8,6 @@ internal static class BattleStatics
         DamageAttribute.ResetStatics();
         HPAttribute.ResetStatics();
         EquipmentEvents.Reset();
+        ReleaseSkillState.ResetStatics();
     }
 }

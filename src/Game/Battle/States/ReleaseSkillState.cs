@@ -7,7 +7,11 @@ namespace GameFramwork;
 public class ReleaseSkillState : AnimationState
 {
     /// <summary>Whether a fighter is silenced; the buffs answer it (until they do, nobody is).</summary>
-    public static Func<FightBehaviour, bool> IsSilenced = static _ => false;
+    public static Func<FightBehaviour, bool> IsSilenced = NobodySilenced;
+
+    private static bool NobodySilenced(FightBehaviour fighter) => false;
+
+    internal static void ResetStatics() => IsSilenced = NobodySilenced;
 
     public BattleSkill? m_BattleSkill;
 

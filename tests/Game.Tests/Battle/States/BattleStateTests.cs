@@ -180,15 +180,8 @@ public sealed class BattleStateTests : BattleTest
         state.SetSkill(skill);
         Assert.True(fighter.SwitchToState(state));
         Assert.Equal(0f, hp.Energy);
-        try
-        {
-            if (silenced) ReleaseSkillState.IsSilenced = f => ReferenceEquals(f, fighter);
-            Seconds(0.7f);
-        }
-        finally
-        {
-            ReleaseSkillState.IsSilenced = static _ => false;
-        }
+        if (silenced) ReleaseSkillState.IsSilenced = f => ReferenceEquals(f, fighter); // put back by the statics' reset
+        Seconds(0.7f);
         Assert.IsNotType<ReleaseSkillState>(fighter.CurAIState);
         Assert.Equal(released, skill.Released);
         Assert.Equal(0f, hp.Energy);
