@@ -49,6 +49,11 @@ public sealed class LostLevelTests : IClassFixture<BattleVariantContent>
                 Assert.Equal(hp.MaxLife, hp.CurLife);
             }
             run.Host.RunFrames(30);
+            // The panel shows the party back at full life and the fight's state.
+            string Label(string name) => run.Host.World.FindAll<Engine.UI.UIText>().First(t => t.SceneObject.Name == name).Text;
+            var boyLife = PlayerBehaviour.BattlePlayer!.m_HPAttribute!.MaxLife.ToString();
+            Assert.EndsWith($"{boyLife}/{boyLife}", Label("Boy"), StringComparison.Ordinal);
+            Assert.NotEmpty(Label("State"));
             Assert.IsNotType<DeathState>(PlayerBehaviour.BattlePlayer!.CurAIState);
             Assert.IsNotType<DeathState>(GirlBehaviour.BattlePlayer!.CurAIState);
         }
