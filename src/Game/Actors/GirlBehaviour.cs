@@ -53,8 +53,8 @@ public class GirlBehaviour : AttackerBehaviour
 
     public override Transform GetWeaponTransfrom()
     {
-        if (m_BattleWeaponObj == null) return Transform;
-        return m_BattleWeaponObj.Transform.Find("weapon1") ?? m_BattleWeaponObj.Transform;
+        if (BattleWeaponObject == null) return Transform;
+        return BattleWeaponObject.Transform.Find("weapon1") ?? BattleWeaponObject.Transform;
     }
 
     /// <summary>A bow-like set (any but the first) is held in the second hand.</summary>

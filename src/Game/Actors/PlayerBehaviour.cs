@@ -49,7 +49,7 @@ public class PlayerBehaviour : AttackerBehaviour
     public override void RefreshWeapon(bool isBoy)
     {
         base.RefreshWeapon(true);
-        if (!m_InCampsite && m_BattleWeaponObj != null) m_BattleWeaponObj.SetActive(m_ShowBattleWeapon);
+        if (!m_InCampsite && BattleWeaponObject != null) BattleWeaponObject.SetActive(m_IsShowBattleWeapon);
         if (m_CacheEventWeaponObj != null) m_CacheEventWeaponObj.SceneObject.SetActive(false);
     }
 
@@ -71,9 +71,9 @@ public class PlayerBehaviour : AttackerBehaviour
         TimeEventManager.Instance.DelayAction(2.0f, () => BattleSceneBehaviour.Instance.CheckTwoCharacterState());
     }
 
-    public override Transform GetWeaponTransfrom() => m_BattleWeaponObj != null ? m_BattleWeaponObj.Transform : Transform;
+    public override Transform GetWeaponTransfrom() => BattleWeaponObject != null ? BattleWeaponObject.Transform : Transform;
 
-    public string GetWeaponName() => m_BattleWeaponObj != null ? m_BattleWeaponObj.Name : "null";
+    public string GetWeaponName() => BattleWeaponObject != null ? BattleWeaponObject.Name : "null";
 
     public override void ForceSetShowBattleWeapon(bool value)
     {

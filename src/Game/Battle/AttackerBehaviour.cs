@@ -30,10 +30,7 @@ public class AttackerBehaviour : FightBehaviour
     private IRelease? m_EquipListener;
 
     /// <summary>The weapon model's object, when there is one.</summary>
-    public SceneObject? m_BattleWeaponObj => m_CacheWeaponObj != null ? m_CacheWeaponObj.SceneObject : null;
-
-    /// <summary>Kept for the script layer and the templates: the flag the map shows the weapon by.</summary>
-    public bool m_ShowBattleWeapon => m_IsShowBattleWeapon;
+    public SceneObject? BattleWeaponObject => m_CacheWeaponObj != null ? m_CacheWeaponObj.SceneObject : null;
 
     protected bool IsBoy => this is PlayerBehaviour;
 
