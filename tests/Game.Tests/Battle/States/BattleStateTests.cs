@@ -227,6 +227,34 @@ public sealed class BattleStateTests : BattleTest
         Assert.Equal(!blocked, ready.TargetNotInLine());
     }
 
+    [Fact]
+    public void AGirlWhoseLineIsBlockedCirclesTheBoyUntilItClearsAndThenTakesAimAgain()
+    {
+        var boy = Put<PlayerBehaviour>("Boy", BattleCamp.Attacker, new Vector3(0, 0, 3));
+        boy.SetBattlePlayer();
+        var girl = Put<GirlBehaviour>("Girl", BattleCamp.Attacker, Vector3.Zero, Sword(range: 6f));
+        var target = Monster(new Vector3(0, 0, 8));
+        foreach (var f in new FightBehaviour[] { boy, girl, target }) Body(f);
+        boy.SwitchToState(AIStateTypeEnum.Death); // he stands still in her way
+        girl.Transform.LookAlong(Axes.Forward);
+        girl.SetTarget(target);
+        Frames(1);
+        Assert.True(girl.SwitchToState(AIStateTypeEnum.BeHit));
+        Frames(1);
+        Assert.IsType<MoveAroundState>(girl.CurAIState);
+
+        var path = new List<Vector3>();
+        for (int i = 0; i < 30 * 6 && girl.CurAIState is MoveAroundState; i++)
+        {
+            Host.RunFrame();
+            path.Add(girl.Transform.Position);
+        }
+        Assert.IsType<IdleState>(girl.CurAIState);
+        Assert.All(path, p => Assert.Equal(3f, Vector3.Distance(p, boy.Transform.Position), 2)); // around him
+        Assert.True(Vector3.Distance(path[^1], Vector3.Zero) > 0.5f);
+        Assert.True(new MoveAroundState { m_Holder = girl }.TargetNotInLine());
+    }
+
     private static void Body(FightBehaviour fighter)
     {
         fighter.SceneObject.Layer = 12;
