@@ -21,6 +21,7 @@ public sealed class LevelFlow
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
     private readonly SkillBar m_SkillBar = new();
+    private readonly BattleFlow m_Battles = new();
     private bool m_CollectPending;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
@@ -45,7 +46,8 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
         // An activity's or a won battle's award is taken as soon as it has been handed out.
-        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => CollectSoon()));
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((type, _) => { if (!BattleFlow.CollectsItself(type)) CollectSoon(); }));
+        m_Battles.Start();
         m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
             TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
@@ -94,6 +96,7 @@ public sealed class LevelFlow
     public void Stop()
     {
         m_SkillBar.Stop();
+        m_Battles.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
     }

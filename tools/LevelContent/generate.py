@@ -5,6 +5,7 @@ Run from the repository root: python3 tools/LevelContent/generate.py (it rewrite
 import json, os, sys
 
 sys.path.insert(0, os.path.dirname(__file__))
+import battle  # noqa: E402
 import hits  # noqa: E402
 import looks as looks_module  # noqa: E402
 
@@ -112,6 +113,8 @@ def map_templates():
                 name = f"{type_name}{model}Ornament" if model else f"{type_name}Ornament{w}x{h}"
                 write(f"{folder}/{name}.json", ornament(type_name, size, model))
                 prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
+    for t, name in battle.battle_tiles(write, tile, TYPES):
+        prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": 1, "MapType": t}); sid += 1
     write("tables/MapPrefabInfo.json", prefab_rows)
 
 
@@ -152,13 +155,19 @@ def party():
              "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
     write("templates/Actors/folder.json", {"labels": ["Actors"]})
     for name, (cls, colour, height) in looks.items():
+        battle_clips = dict(battle.BATTLE_CLIPS, **(battle.BOW_CLIPS if name == "Girl" else {}))
+        clips = [(n, f, True) for n, f in CLIPS.items()] + \
+                [(n, f, n in battle.LOOPING) for n, f in battle_clips.items() if n not in CLIPS]
         controller = {"name": f"{name}ActorController", "default": "AttackReady",
-                      "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]}
+                      "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": loop, "tracks": []}} for n, f, loop in clips]}
+        # The worn model's sockets give the centre and hand anchors; the fighter keeps its trigger collider.
+        _, collider, _ = battle.fighter_parts(height, 0.4 * height)
         template = {
-            "name": f"{name}Actor",
-            "components": [{"type": cls},
+            "name": f"{name}Actor", "layer": battle.FIGHTER_LAYER,
+            "components": [{"type": cls, "fields": {"Collider": {"ref": "", "component": "Engine.Physics.CapsuleCollider"}}},
                            {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
-                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}}],
+                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}},
+                           collider],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
                           "components": [renderer("Capsule", colour, name)]}]}
         # The party wears the generated boy, girl and pet.
@@ -213,12 +222,15 @@ def party():
         {"Sid": 2, "Name": "蘑菇汤", "Icon": "food_soup", "CD": 8, "AddHPValue": 450, "Quality": 2, "Count": 0}])
     write("tables/Props.json", [
         {"Sid": 1, "Name": "草药包", "Icon": "props_herb", "CD": 10, "AddHPValue": 300, "BaseValue": 150, "Count": 0}])
+    attacks = battle.animations(write)
     write("tables/Weapon.json", [
         {"Sid": 1, "Type": 6, "EquipModel": 1, "AnimatorIndex": 0, "Range": 1.2, "AttackCD": 1.2, "AttackType": 1,
-         "WeaponType": 0},
+         "WeaponType": 0, "AnimationSids": attacks[1]},
         {"Sid": 2, "Type": 6, "EquipModel": 2, "AnimatorIndex": 1, "Range": 6, "FlyTime": 0.4, "AttackCD": 1.5,
-         "AttackType": 3, "WeaponType": 2},
-        {"Sid": 3, "Type": 6, "AnimatorIndex": 0, "Range": 1, "AttackCD": 1.5, "AttackType": 2, "WeaponType": 1}])
+         "AttackType": 3, "WeaponType": 2, "AnimationSids": attacks[2]},
+        {"Sid": 3, "Type": 6, "AnimatorIndex": 0, "Range": 1, "AttackCD": 1.5, "AttackType": 2, "WeaponType": 1,
+         "AnimationSids": attacks[3]}])
+    battle.monsters(write, renderer, looks_module.wear)
 
 
 def levels():
@@ -229,6 +241,7 @@ def levels():
             sid_of[(value, awards)] = sid
             events.append({"Sid": sid, "Type": value, "AwardsType": value, "AwardCount": awards,
                            "CostStrength": 2 * awards})
+    events += battle.battle_events()
     write("tables/MapEvent.json", events)
     rows = []
     kinds = [k[0] for k in KINDS]
@@ -238,8 +251,9 @@ def levels():
         # The first levels are shorter: three events, then one more a level up to the six a strip holds.
         count = min(6, 2 + level)
         chosen = [kinds[(level + i) % len(kinds)] for i in range(count)]
+        sids = [sid_of[(k, min(4, awards + (i == count - 1)))] for i, k in enumerate(chosen)]
         rows.append({"Sid": level, "Type": map_type,
-                     "Events": ",".join(str(sid_of[(k, min(4, awards + (i == count - 1)))]) for i, k in enumerate(chosen)),
+                     "Events": ",".join(map(str, battle.place_battles(level, sids))),
                      "PlayerEvents": "", "Awards": str(10 * level), "AwardLevel": 1 + level // 10})
     write("tables/MapInfo.json", rows)
 
