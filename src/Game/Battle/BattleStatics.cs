@@ -11,6 +11,5 @@ internal static class BattleStatics
         BattleSkill.ResetStatics();
         EquipmentEvents.Reset();
         GMSetting.ResetStatics();
-        ReleaseSkillState.ResetStatics();
     }
 }

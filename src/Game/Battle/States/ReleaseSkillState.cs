@@ -6,13 +6,6 @@ namespace GameFramwork;
 /// </summary>
 public class ReleaseSkillState : AnimationState
 {
-    /// <summary>Whether a fighter is silenced; the buffs answer it (until they do, nobody is).</summary>
-    public static Func<FightBehaviour, bool> IsSilenced = NobodySilenced;
-
-    private static bool NobodySilenced(FightBehaviour fighter) => false;
-
-    internal static void ResetStatics() => IsSilenced = NobodySilenced;
-
     public BattleSkill? m_BattleSkill;
 
     public void SetSkill(BattleSkill skill) => m_BattleSkill = skill;
@@ -28,7 +21,7 @@ public class ReleaseSkillState : AnimationState
 
     public override AIState? OnUpdate()
     {
-        if (IsSilenced(m_Holder) || m_Holder.TargetIsNullOrDie) return GetOrStay(AIStateTypeEnum.Idle);
+        if (m_Holder.HasBuff<SilentBuff>() || m_Holder.TargetIsNullOrDie) return GetOrStay(AIStateTypeEnum.Idle);
         return base.OnUpdate();
     }
 

@@ -180,7 +180,7 @@ public sealed class BattleStateTests : BattleTest
         state.SetSkill(skill);
         Assert.True(fighter.SwitchToState(state));
         Assert.Equal(0f, hp.Energy);
-        if (silenced) ReleaseSkillState.IsSilenced = f => ReferenceEquals(f, fighter); // put back by the statics' reset
+        if (silenced) fighter.AddBattleBuff(new SilentBuff());
         Seconds(0.7f);
         Assert.IsNotType<ReleaseSkillState>(fighter.CurAIState);
         Assert.Equal(released, skill.Released);
