@@ -10,7 +10,8 @@ public sealed class LauncherOptions
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
                        [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
                        [--accept-update | --decline-update] [--debug-scripts] [--debug-port N] [--dev]
-                       [--play-levels N] [--level-limit S] [--seed S] [--trace FILE]
+                       [--play-levels N] [--level-limit S] [--seed S] [--trace FILE] [--soak-report FILE]
+                       [--until-level-start]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
@@ -42,6 +43,9 @@ public sealed class LauncherOptions
           --level-limit S    seconds of game time one level of --play-levels may take (default 600)
           --seed S           the seed of all of the game's randomness (default 12345)
           --trace FILE       write one JSON line for every broadcast game event
+          --soak-report FILE write a CSV line at every level's end: managed memory, components, objects, pools
+          --until-level-start start the game, run until the first level's first frame, then exit 0 (a start-up
+                             measure); exit 1, saying why, as --play-levels does
         """;
 
     /// <summary>Where the version service's address comes from when the command line names none.</summary>
@@ -79,6 +83,12 @@ public sealed class LauncherOptions
 
     /// <summary>File the game events are traced to, or null.</summary>
     public string? TracePath { get; private set; }
+
+    /// <summary>File the per-level memory and pool figures are written to, or null.</summary>
+    public string? SoakReportPath { get; private set; }
+
+    /// <summary>Run until the first level has started and drawn its first frame, then exit.</summary>
+    public bool UntilLevelStart { get; private set; }
 
     public int DebugPort { get; private set; } = ILLoader.DefaultDebuggerPort;
 
@@ -200,6 +210,12 @@ public sealed class LauncherOptions
                     break;
                 case "--trace":
                     options.TracePath = Value() ?? Fail(out error, "--trace needs a file path");
+                    break;
+                case "--soak-report":
+                    options.SoakReportPath = Value() ?? Fail(out error, "--soak-report needs a file path");
+                    break;
+                case "--until-level-start":
+                    options.UntilLevelStart = true;
                     break;
                 case "--scene":
                     options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;
