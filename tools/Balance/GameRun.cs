@@ -42,6 +42,9 @@ public sealed class GameRun
             RedirectStandardError = true,
             WorkingDirectory = Directory,
         };
+        // A short-lived process gains nothing from the instrumented first tier, and it costs a game a fifth of its
+        // processor time; the code the tiers produce computes the same results.
+        start.Environment["DOTNET_TieredPGO"] = "0";
         var inv = CultureInfo.InvariantCulture;
         foreach (var arg in new[]
                  {
