@@ -15,7 +15,12 @@ public static class FirstLevel
         var clock = Stopwatch.StartNew();
         try
         {
-            while (!started && !host.ShouldStop && clock.Elapsed.TotalSeconds < limitSeconds) host.RunFrame();
+            while (!started && !host.ShouldStop && clock.Elapsed.TotalSeconds < limitSeconds)
+            {
+                host.RunFrame();
+                // The wait is on the workers that load the levels' content; spinning empty frames only slows them.
+                if (!started && host is HeadlessHost) Thread.Sleep(1);
+            }
         }
         finally
         {
