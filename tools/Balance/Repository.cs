@@ -22,7 +22,11 @@ public static class Repository
     /// content file changed, so a table edited in the working tree is what the games play. False, with the build's
     /// last lines in <paramref name="error"/>, when the build fails.
     /// </summary>
-    public static bool BuildLauncher(string root, out string? error)
+    public static bool BuildLauncher(string root, out string? error) =>
+        // Restoring finds nothing new on almost every rerun and costs seconds; a tree never restored gets it.
+        Build(root, restore: false, out error) || Build(root, restore: true, out error);
+
+    private static bool Build(string root, bool restore, out string? error)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -32,6 +36,7 @@ public static class Repository
         };
         foreach (var arg in new[] { "build", "-c", "Release", Path.Combine(root, "src", "Desktop", "Desktop.csproj"), "-nologo", "-v", "quiet" })
             start.ArgumentList.Add(arg);
+        if (!restore) start.ArgumentList.Add("--no-restore");
         using var build = Process.Start(start)!;
         var output = build.StandardOutput.ReadToEndAsync();
         string errors = build.StandardError.ReadToEnd();
