@@ -108,6 +108,25 @@ public class LevelReportTests
         Assert.Contains("Slowest levels (game time, mean ± sd): 1 (60 ± 0 s), 2 (60 ± 20 s)", text);
     }
 
+    [Fact]
+    public void The_charts_are_written_as_pictures()
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "balance-charts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        try
+        {
+            var written = Charts.Write(Rows(4), directory);
+            Assert.Equal(new[] { "winrate.png", "duration.png", "awards.png", "events.png" }, written);
+            foreach (var name in written)
+                Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(Path.Combine(directory, name))[..4]);
+            Assert.Empty(Charts.Write(new List<LevelRow>(), directory));
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
     private static double Figure(LevelRow row, string name)
     {
         object value = row;
