@@ -34,7 +34,7 @@ public static class Summary
         else Line($"Hardest levels (win rate): {string.Join(", ", losing.Select(r => string.Format(inv, "{0} ({1:0%}, {2} of {3})", r.Level, r.WinRate, r.Wins, r.Attempts)))}.");
         var cliffs = rows.Zip(rows.Skip(1)).Where(p => p.Second.Level == p.First.Level + 1 && p.First.WinRate - p.Second.WinRate >= CliffDrop).ToList();
         string cliffText = cliffs.Count == 0 ? "none" : string.Join(", ", cliffs.Select(p => string.Format(inv, "level {0} {1:0%} -> {2:0%}", p.Second.Level, p.First.WinRate, p.Second.WinRate)));
-        Line($"Win-rate cliffs (a drop of {CliffDrop:0%} or more from the level before): {cliffText}.");
+        Line($"Win-rate cliffs (a drop of {CliffDrop * 100:0} points or more from the level before): {cliffText}.");
         var deadly = rows.Where(r => r.Deaths > 0).OrderByDescending(r => r.Deaths).Take(3).ToList();
         string deadlyText = deadly.Count == 0 ? "nobody fell" : string.Join(", ", deadly.Select(r => string.Format(inv, "level {0} ({1:0.##})", r.Level, r.Deaths)));
         Line($"Most falls in battle per attempt: {deadlyText}.");
