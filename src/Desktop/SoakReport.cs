@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Engine.Core;
 using GameFramwork;
 
@@ -13,12 +14,19 @@ namespace Desktop;
 public sealed class SoakReport : IDisposable
 {
     public const string Header =
-        "level,won,frame,game_time_s,real_time_s,managed_bytes,heap_bytes,gen0,gen1,gen2,components,objects,routines,pools,pooled_idle,pooled_copies";
+        "level,won,frame,game_time_s,real_time_s,managed_bytes,heap_bytes,gen0,gen1,gen2,components,objects,routines,pools,pooled_idle,pooled_copies,listeners,timers";
 
     private readonly World m_World;
     private readonly TextWriter m_Writer;
     private readonly IRelease m_Handle;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+
+    /// <summary>Every game and framework event; their handlers are counted, as hooks left behind pile up there.</summary>
+    private static readonly FEventRegisterBase[] s_Events = typeof(EventManager).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Concat(typeof(FramworkEventManager).GetFields(BindingFlags.Public | BindingFlags.Static))
+        .Where(f => typeof(FEventRegisterBase).IsAssignableFrom(f.FieldType))
+        .Select(f => (FEventRegisterBase)f.GetValue(null)!)
+        .ToArray();
     private int m_Levels;
 
     public SoakReport(World world, TextWriter writer)
@@ -43,10 +51,16 @@ public sealed class SoakReport : IDisposable
         int objects = m_World.FindAll<Transform>(includeInactive: true).Count;
         // Every copy a pool made that still exists, queued or in use (the pools' templates among them).
         int copies = m_World.FindAll<Returnable>(includeInactive: true).Count;
+        int listeners = 0;
+        foreach (var e in s_Events) listeners += e.HandlerCount;
+        // Found, not made: the report must not create the timer manager of a game that has none.
+        int timers = 0;
+        if (m_World.FindFirst<TimeEventManager>() is { } manager)
+            lock (manager.mEvents) timers = manager.mEvents.Count;
         m_Writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{m_Levels},{(won ? 1 : 0)},{m_World.Clock.FrameCount},{m_World.Clock.TimeAsDouble:0.###},{m_Clock.Elapsed.TotalSeconds:0.###}," +
             $"{managed},{info.HeapSizeBytes},{GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)}," +
-            $"{m_World.ComponentCount},{objects},{m_World.Routines.Count},{ResLoader.m_ResPool.Count},{pooledIdle},{copies}"));
+            $"{m_World.ComponentCount},{objects},{m_World.Routines.Count},{ResLoader.m_ResPool.Count},{pooledIdle},{copies},{listeners},{timers}"));
         m_Writer.Flush();
     }
 
