@@ -50,6 +50,7 @@ using (host)
     StreamWriter? traceFile = null;
     EventTrace? trace = null;
     HitTrace? hits = null;
+    BuffTrace? buffs = null;
     if (options.TracePath is not null)
     {
         try
@@ -57,6 +58,7 @@ using (host)
             traceFile = new StreamWriter(options.TracePath, append: false, new System.Text.UTF8Encoding(false));
             trace = new EventTrace(host.World, traceFile);
             hits = new HitTrace(host.World, traceFile);
+            buffs = new BuffTrace(host.World, traceFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,6 +69,7 @@ using (host)
     using var traceFileScope = traceFile;
     using var traceScope = trace;
     using var hitScope = hits;
+    using var buffScope = buffs;
     StreamWriter? soakFile = null;
     if (options.SoakReportPath is not null)
     {
@@ -106,6 +109,8 @@ using (host)
         DebugPort = options.DebugPort,
         AssetResolver = BuiltinAssets.Resolve,
     };
+    // Nobody taps the skill buttons in a played run: ready skills go by themselves.
+    if (options.PlayLevels > 0) GameSetting.AutoAttack = GameSetting.AutoSkill = true;
     if (!GameStart.Begin(host.World, options.ScenePath, startup, out error))
     {
         Console.Error.WriteLine($"The game cannot start: {error}.");

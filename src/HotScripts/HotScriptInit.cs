@@ -22,6 +22,8 @@ public static class HotScriptInit
         // Loads of text assets whose completion a script hears, and the title's own row handed to callbacks.
         domain.Delegates.RegisterMethod<ContentHandle<TextAsset>>();
         domain.Delegates.RegisterMethod<TitleConfig>();
+        // The skill buttons hear which member's skill became ready.
+        domain.Delegates.RegisterMethod<BattleSkill, bool>();
     }
 
     /// <summary>The scripts' start-up; runs before the main scene and the tables load.</summary>

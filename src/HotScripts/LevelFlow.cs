@@ -20,6 +20,7 @@ public sealed class LevelFlow
 
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
+    private readonly SkillBar m_SkillBar = new();
     private bool m_CollectPending;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
@@ -57,6 +58,7 @@ public sealed class LevelFlow
         }));
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
+        if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
         // The save's level when there is a save, else the one kept in the preferences.
         int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
@@ -91,6 +93,7 @@ public sealed class LevelFlow
 
     public void Stop()
     {
+        m_SkillBar.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
     }

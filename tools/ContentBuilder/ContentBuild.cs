@@ -47,6 +47,7 @@ public static class ContentBuild
         new ContentValidator(report.Errors).Validate(assets, builtIns);
         new TableValidator(report.Errors, options.ScriptAssembly).Validate(assets.Concat(builtIns));
         new LevelTableValidator(report.Errors).Validate(assets);
+        new AnimationRowValidator(report.Errors).Validate(assets);
         if (!report.Succeeded)
         {
             if (File.Exists(stampPath)) File.Delete(stampPath);

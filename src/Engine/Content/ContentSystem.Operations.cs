@@ -145,6 +145,7 @@ public sealed partial class ContentSystem
     private void Run<T, TMid>(ContentHandle<T> handle, Func<TMid> work, Action<TMid> finish, string? address = null)
     {
         int startFrame = m_World.Clock.FrameCount;
+        Interlocked.Increment(ref m_OperationsInFlight);
         if (address is not null && IsCached(address)) Work();
         else Task.Run(Work);
 
@@ -174,6 +175,7 @@ public sealed partial class ContentSystem
                     m_World.MainThread.Enqueue(Finish);
                     return;
                 }
+                Interlocked.Decrement(ref m_OperationsInFlight);
                 if (!handle.IsValid) ReleaseAcquired(handle);
                 if (error is not null || !handle.IsValid)
                 {
@@ -191,6 +193,11 @@ public sealed partial class ContentSystem
             }
         }
     }
+
+    private int m_OperationsInFlight;
+
+    /// <summary>Loads started and not yet finished on the main thread, abandoned ones included.</summary>
+    public int OperationsInFlight => Volatile.Read(ref m_OperationsInFlight);
 
     private static string NameOf(object asset, CatalogEntry entry) => asset switch
     {

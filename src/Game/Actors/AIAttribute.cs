@@ -63,9 +63,32 @@ public class AIAttribute : IBattleAttribute
             }
             return null;
         }
+        if (m_Holder.Target != null && !m_Holder.Target.IsDie && CheckSkillState() is { } skillState) return skillState;
         if (m_WeaponAttribute is null || !m_WeaponAttribute.CanAtk()) return null;
         return GetState(AIStateTypeEnum.Atk) as AtkState;
     }
+
+    /// <summary>
+    /// The skill state with the best ready skill, when the skill needs no player: automatic attack and automatic
+    /// skills together release the boy's and the girl's skills by themselves. The guided fighter (row 25) has its
+    /// energy filled while the guide asks for a skill.
+    /// </summary>
+    private ReleaseSkillState? CheckSkillState()
+    {
+        if (m_Holder.Fightable?.Sid == GuideFighterSid && GameSetting.GuideNeedCtrlSkill && GameSetting.OpenGuide &&
+            m_Holder.m_HPAttribute is { } hp)
+            hp.ChangeEnergy(hp.MaxEnergy - hp.Energy);
+        var skill = m_Holder.GetReadyBattleSkill();
+        if (skill is null) return null;
+        if (GameSetting.AutoAttack && GameSetting.AutoSkill) skill.needPlayerCtrl = false;
+        if (skill.needPlayerCtrl || GetState(AIStateTypeEnum.ReleaseSkill) is not ReleaseSkillState state) return null;
+        state.SetSkill(skill);
+        skill.NotifyRelease();
+        return state;
+    }
+
+    /// <summary>The fighter row the guide teaches skills with.</summary>
+    public const int GuideFighterSid = 25;
 
     public void Reset()
     {

@@ -18,6 +18,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public Transform? LeftHandTranform;
     public Transform? RightHandTranform;
     public BattleBuffMgr? BuffMgr;
+    public BattleSkillMgr? m_BattleSkillMgr;
     public BattleAttributeMgr? m_BattleAttributeMgr;
     public Collider? Collider;
     public Animator? m_Animator;
@@ -34,8 +35,8 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public string? m_NextAnimationName;
     public bool m_CrossFade;
 
-    /// <summary>The projectile this actor fired last; its type comes with the projectiles.</summary>
-    public Component? m_CurAmmo;
+    /// <summary>The projectile this actor fired last.</summary>
+    public Ammoable? m_CurAmmo;
 
     private readonly List<IRelease> m_BattleListeners = new();
 
@@ -88,7 +89,10 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         {
             BattleSceneBehaviour.Attackers.Add(this);
         }
-        BuffMgr = new BattleBuffMgr();
+        m_BattleSkillMgr = new BattleSkillMgr(this);
+        // A pooled fighter keeps its attributes: buffs of its last use must take their modifiers with them.
+        BuffMgr?.RemoveAllBuff();
+        BuffMgr = new BattleBuffMgr(this);
         if (m_BattleAttributeMgr is null)
         {
             m_BattleAttributeMgr = new BattleAttributeMgr(this);
@@ -113,6 +117,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public virtual void EnterBattle()
     {
         RemoveAllBattleBuff();
+        InitSkills();
         SwitchToState(AIStateTypeEnum.Idle);
     }
 
@@ -138,6 +143,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         BattleSceneBehaviour.RemoveBehaviour(this);
         SetNavMeshAgent(false);
         RemoveBattleListener();
+        m_BattleSkillMgr = null;
         RemoveAllBattleBuff();
         BuffMgr = null;
         m_BattleAttributeMgr = null;
@@ -220,6 +226,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
                 BGMManager.Instance.PlaySound("dogsound");
             }
         }
+        m_BattleSkillMgr?.Update();
         BuffMgr?.Update();
         m_BattleAttributeMgr?.Update();
     }
@@ -320,24 +327,56 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
 
     // ---- buffs --------------------------------------------------------------------------------------------
 
-    public bool HasBuff<T>() where T : BattleBuff => BuffMgr?.Get<T>() is not null;
+    public bool HasBuff<T>() where T : BattleBuff => BuffMgr is not null && BuffMgr.HasBuff<T>();
 
-    public T? GetBuff<T>() where T : BattleBuff => BuffMgr?.Get<T>();
+    public T? GetBuff<T>() where T : BattleBuff => BuffMgr?.GetBuff<T>();
 
-    public void AddBattleBuff(BattleBuff buff, FightBehaviour? releaser = null)
-    {
-        buff.Releaser = releaser ?? this;
-        BuffMgr?.Add(buff);
-    }
+    /// <summary>Holds a buff made elsewhere as it is, without a row's start (markers such as a stun or a shield).</summary>
+    public void AddBattleBuff(BattleBuff buff, FightBehaviour? releaser = null) => BuffMgr?.Hold(buff, releaser ?? this);
+
+    /// <summary>The buff manager's new buff from <paramref name="data"/>, with this fighter as releaser when none is given.</summary>
+    public BattleBuff? AddBattleBuff(Buff? data, int basevalue, FightBehaviour? releaser, int level) =>
+        BuffMgr?.AddBattleBuff(data, releaser ?? this, level, basevalue);
 
     /// <summary>A private copy of the buff row, with this fighter as releaser when none is given.</summary>
-    public BattleBuff? AddBattleBuff(int buffSid, int baseValue, FightBehaviour? releaser, int level) => null;
+    public BattleBuff? AddBattleBuff(int buffSid, int baseValue, FightBehaviour? releaser, int level)
+    {
+        if (buffSid == 0 || BuffMgr is null) return null;
+        // A missing row is reported by the table.
+        var data = SampleHelper.GetInstance<Buff>(buffSid);
+        return data is null ? null : AddBattleBuff(data, baseValue, releaser, level);
+    }
 
-    public void RemoveBattleBuff(BattleBuff buff) => BuffMgr?.Remove(buff);
+    /// <summary>Queued: the buff goes at the start of this fighter's next step.</summary>
+    public bool RemoveBattleBuff(BattleBuff buff) => BuffMgr is not null && BuffMgr.RemoveBattleBuff(buff);
 
-    public void RemoveAllBattleBuff() => BuffMgr?.RemoveAll();
+    public void RemoveBattleBuff<T>() where T : BattleBuff => BuffMgr?.RemoveBattleBuff<T>();
 
-    public void ClearAllSkillAndBuff() => RemoveAllBattleBuff();
+    public void RemoveAllBattleBuff() => BuffMgr?.RemoveAllBuff();
+
+    public void ClearAllSkillAndBuff()
+    {
+        m_BattleSkillMgr?.ClearAllSkill();
+        RemoveAllBattleBuff();
+    }
+
+    // ---- skills -------------------------------------------------------------------------------------------
+
+    /// <summary>The weapon's two skills, installed anew at every entry into battle; the pet has none.</summary>
+    public void InitSkills()
+    {
+        if (IsPet) return;
+        m_BattleSkillMgr ??= new BattleSkillMgr(this);
+        m_BattleSkillMgr.ClearAllSkill();
+        var weapon = Fightable?.Weapon;
+        m_BattleSkillMgr.AddBattleSkill(weapon?.Skill);
+        m_BattleSkillMgr.AddBattleSkill(weapon?.StuntSkill);
+    }
+
+    /// <summary>None while silenced, else the best ready skill.</summary>
+    public BattleSkill? GetReadyBattleSkill() => HasBuff<SilentBuff>() ? null : m_BattleSkillMgr?.GetReadyBattleSkill();
+
+    public void RemoveBattleSkill(BattleSkill skill) => m_BattleSkillMgr?.RemoveBattleSkill(skill);
 
     // ---- listeners ----------------------------------------------------------------------------------------
 
@@ -360,7 +399,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         if (m_MeshAgent != null && m_MeshAgent.Enabled && IsMove) ApplySpeeds(m_IsRun);
     }
 
-    public void SetAmmo(Component? ammo) => m_CurAmmo = ammo;
+    public void SetAmmo(Ammoable? ammo) => m_CurAmmo = ammo;
 
     /// <summary>A monster touched by the boy's weapon or the girl's projectile tells where it was hurt.</summary>
     public void OnTriggerEntered(Collider other)

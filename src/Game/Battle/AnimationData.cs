@@ -68,6 +68,12 @@ public class AnimationData : JsonBase
     /// </summary>
     public void UpdateEvents(float clipTime)
     {
+        for (int i = 0; i < Events.Count; i++)
+        {
+            var e = Events[i];
+            e.UpdateThrow(clipTime);
+            if (!e.IsTrigger && clipTime >= e.m_TriggerTime) e.Trigger();
+        }
     }
 
     public void ForceUpdate()

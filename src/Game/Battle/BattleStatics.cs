@@ -7,6 +7,8 @@ internal static class BattleStatics
     {
         DamageAttribute.ResetStatics();
         HPAttribute.ResetStatics();
+        BattleBuffMgr.ResetStatics();
+        BattleSkill.ResetStatics();
         EquipmentEvents.Reset();
     }
 }

@@ -1,6 +1,6 @@
 namespace GameFramwork;
 
-/// <summary>No healing while it lasts.</summary>
+/// <summary>No healing reaches the holder while it is held.</summary>
 public class PreventCureBuff : BattleBuff
 {
 }

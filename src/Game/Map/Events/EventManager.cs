@@ -46,6 +46,9 @@ public static class EventManager
     public static readonly FEvent<bool> OnOthertPlayerEventEnter = new();
     public static readonly FEvent<float, bool> IsBackCampAfterEvent = new();
     public static readonly FEvent<float, bool> BattleSkillPerRefresh = new();
+
+    /// <summary>A skill of the boy (true) or the girl became ready by energy: once each time the bar fills.</summary>
+    public static readonly FEvent<BattleSkill, bool> BattleSkillRefresh = new();
     public static readonly FEvent MapAwardCollectOver = new();
     public static readonly FEvent<Returnable?> OnClickMapAward = new();
     public static readonly FEvent<Component> ShowMapEventBtn = new();
@@ -93,6 +96,7 @@ public static class EventManager
         yield return (nameof(OnOthertPlayerEventEnter), OnOthertPlayerEventEnter);
         yield return (nameof(IsBackCampAfterEvent), IsBackCampAfterEvent);
         yield return (nameof(BattleSkillPerRefresh), BattleSkillPerRefresh);
+        yield return (nameof(BattleSkillRefresh), BattleSkillRefresh);
         yield return (nameof(MapAwardCollectOver), MapAwardCollectOver);
         yield return (nameof(OnClickMapAward), OnClickMapAward);
         yield return (nameof(ShowMapEventBtn), ShowMapEventBtn);

@@ -245,12 +245,14 @@ public sealed class SampleTableTests : HostedTest, IDisposable
         Host.RunFrame();
 
         owner.Destroy();
+        // The abandoned loads finish on workers; each comes back to the main thread in some later frame.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Host.World.Content.LoadedAssetCount > 0 || clock.Elapsed < TimeSpan.FromMilliseconds(200))
+        while (Host.World.Content.OperationsInFlight > 0)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the tables were not given back");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the abandoned loads never finished");
             Host.RunFrame();
         }
+        Host.RunFrame();
 
         Assert.False(routine.IsRunning);
         Assert.False(SampleFactory.IsInitOver);

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using GameFramwork;
+
+namespace HotScripts;
+
+/// <summary>
+/// The party's skill buttons in the corner of the screen: one for the boy and one for the girl, each filling with
+/// its member's energy (<see cref="EventManager.BattleSkillPerRefresh"/>) and lit when a skill became ready
+/// (<see cref="EventManager.BattleSkillRefresh"/>). A press hands the lit skill to its member, whose next attack
+/// choice releases it; the toggle beside them lets ready skills go by themselves.
+/// </summary>
+public sealed class SkillBar
+{
+    public const string ViewName = "SkillBar";
+
+    private static readonly Color s_Idle = new(0.35f, 0.35f, 0.4f, 0.85f);
+    private static readonly Color s_Lit = new(1f, 0.82f, 0.3f, 1f);
+
+    private readonly List<IRelease> m_Listeners = new();
+    private readonly Member m_Boy = new(true);
+    private readonly Member m_Girl = new(false);
+    private SceneObject? m_View;
+    private Toggle? m_Auto;
+
+    /// <summary>One member's button: its energy fill, its label and the skill waiting for the player.</summary>
+    private sealed class Member(bool isBoy)
+    {
+        public readonly bool IsBoy = isBoy;
+        public BattleSkill? Ready;
+        public UIImage? Fill;
+        public UIImage? Frame;
+        public UIText? Label;
+        public Button? Button;
+    }
+
+    public SceneObject? View => m_View;
+
+    /// <summary>The skill of the boy (true) or the girl waiting for a press; none when nothing is lit.</summary>
+    public BattleSkill? ReadySkill(bool isBoy) => (isBoy ? m_Boy : m_Girl).Ready;
+
+    public float Fill(bool isBoy) => (isBoy ? m_Boy : m_Girl).Fill?.FillAmount ?? 0f;
+
+    public void Show(World world)
+    {
+        if (m_View != null) return;
+        m_View = new SceneObject(ViewName, world) { Layer = world.Layers.NameToLayer("UI") is var ui and >= 0 ? ui : 0 };
+        m_View.AddComponent<Canvas>().SortingOrder = 6;
+        m_View.GetComponent<Canvas>()!.ReferenceHeight = 720;
+        Build(m_Boy, new Vector2(-130, 110));
+        Build(m_Girl, new Vector2(-260, 110));
+        m_Auto = BuildToggle();
+        m_Listeners.Add(EventManager.BattleSkillPerRefresh.Subscribe(OnEnergy));
+        m_Listeners.Add(EventManager.BattleSkillRefresh.Subscribe(OnReady));
+        m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(OnBattleStateChange));
+        m_View.SetActive(BattleSceneBehaviour.InBattle);
+    }
+
+    /// <summary>The buttons are there while a battle lasts, named after the skills the members' weapons carry.</summary>
+    private void OnBattleStateChange(bool inBattle)
+    {
+        Clear(m_Boy);
+        Clear(m_Girl);
+        if (m_View != null) m_View.SetActive(inBattle);
+        if (!inBattle) return;
+        Name(m_Boy, PlayerBehaviour.BattlePlayer);
+        Name(m_Girl, GirlBehaviour.BattlePlayer);
+    }
+
+    private static void Name(Member member, FightBehaviour? fighter)
+    {
+        var weapon = fighter != null ? fighter.Fightable?.Weapon : null;
+        string? name = weapon?.Skill?.Name ?? weapon?.StuntSkill?.Name;
+        if (member.Label is not null && !string.IsNullOrEmpty(name)) member.Label.Text = name;
+    }
+
+    public void Stop()
+    {
+        foreach (var handle in m_Listeners) handle.Release();
+        m_Listeners.Clear();
+        if (m_View != null) m_View.Destroy();
+        m_View = null;
+    }
+
+    /// <summary>The press on a member's button: its lit skill is released at its next attack choice.</summary>
+    public bool Press(bool isBoy)
+    {
+        var member = isBoy ? m_Boy : m_Girl;
+        var skill = member.Ready;
+        if (skill is null || !skill.Ready) return false;
+        skill.needPlayerCtrl = false;
+        Clear(member);
+        return true;
+    }
+
+    /// <summary>Automatic skills: ready skills need no press (automatic attack goes with them).</summary>
+    public static void SetAutoSkill(bool on)
+    {
+        GameSetting.AutoSkill = on;
+        if (on) GameSetting.AutoAttack = true;
+    }
+
+    private void OnEnergy(float share, bool isBoy)
+    {
+        var member = isBoy ? m_Boy : m_Girl;
+        if (member.Fill is not null) member.Fill.FillAmount = Math.Clamp(share, 0f, 1f);
+        // A spent bar means the skill went (or was interrupted): nothing waits any more.
+        if (share <= 0f) Clear(member);
+    }
+
+    private void OnReady(BattleSkill skill, bool isBoy)
+    {
+        var member = isBoy ? m_Boy : m_Girl;
+        member.Ready = skill;
+        if (member.Frame is not null) member.Frame.Color = s_Lit;
+        if (member.Label is not null) member.Label.Text = skill.SkillData?.Name ?? "";
+    }
+
+    private static void Clear(Member member)
+    {
+        member.Ready = null;
+        if (member.Frame is not null) member.Frame.Color = s_Idle;
+    }
+
+    private void Build(Member member, Vector2 position)
+    {
+        var button = Child(m_View!, member.IsBoy ? "BoySkill" : "GirlSkill", new Vector2(1, 0), position, new Vector2(110, 110));
+        member.Frame = button.AddComponent<UIImage>();
+        member.Frame.Color = s_Idle;
+        member.Button = button.AddComponent<Button>();
+        member.Button.OnClick.AddListener(() => Press(member.IsBoy));
+        var fill = Child(button, "Energy", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        member.Fill = fill.AddComponent<UIImage>();
+        member.Fill.Color = member.IsBoy ? new Color(0.35f, 0.6f, 1f, 0.9f) : new Color(1f, 0.45f, 0.7f, 0.9f);
+        member.Fill.FillMethod = UIFillMethod.Vertical;
+        member.Fill.FillAmount = 0f;
+        member.Fill.RaycastTarget = false;
+        var label = Child(button, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
+        member.Label = label.AddComponent<UIText>();
+        member.Label.Text = member.IsBoy ? Text("Skill_Boy", "男孩") : Text("Skill_Girl", "女孩");
+        member.Label.FontSize = 24;
+        member.Label.RaycastTarget = false;
+    }
+
+    private Toggle BuildToggle()
+    {
+        var obj = Child(m_View!, "AutoSkill", new Vector2(1, 0), new Vector2(-195, 200), new Vector2(150, 44));
+        obj.AddComponent<UIImage>().Color = s_Idle;
+        var toggle = obj.AddComponent<Toggle>();
+        var check = Child(obj, "Check", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(28, 28));
+        var mark = check.AddComponent<UIImage>();
+        mark.Color = s_Lit;
+        mark.RaycastTarget = false;
+        toggle.Graphic = mark;
+        var label = Child(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(110, 40));
+        var text = label.AddComponent<UIText>();
+        text.Text = Text("Skill_Auto", "自动技能");
+        text.FontSize = 24;
+        text.RaycastTarget = false;
+        toggle.SetIsOn(GameSetting.AutoAttack && GameSetting.AutoSkill, notify: false);
+        toggle.OnValueChanged.AddListener(SetAutoSkill);
+        return toggle;
+    }
+
+    /// <summary>Whether the toggle shows automatic skills on.</summary>
+    public bool AutoShown => m_Auto is not null && m_Auto.IsOn;
+
+    private static SceneObject Child(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var child = new SceneObject(name, parent.World) { Layer = parent.Layer };
+        child.Transform.SetParent(parent.Transform, false);
+        child.AddComponent<UIRect>().SetAnchor(anchor, size, position);
+        return child;
+    }
+
+    private static string Text(string key, string fallback)
+    {
+        var world = World.Current;
+        if (world is null) return fallback;
+        string text = LocalizationTable.Of(world).Get(key);
+        return string.IsNullOrEmpty(text) || text == key ? fallback : text;
+    }
+}
