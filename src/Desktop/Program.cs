@@ -101,6 +101,21 @@ using (host)
     }
     using var recorderScope = recorder;
     if (replay is not null) host.World.Log.Info($"Replaying {replay.Frames.Count} frames from {options.ReplayPath}");
+    StreamWriter? soakFile = null;
+    if (options.SoakReportPath is not null)
+    {
+        try
+        {
+            soakFile = new StreamWriter(options.SoakReportPath, append: false, new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The soak report \"{options.SoakReportPath}\" cannot be written: {e.Message}.");
+            return 1;
+        }
+    }
+    using var soakFileScope = soakFile;
+    using var soak = soakFile is null ? null : new SoakReport(host.World, soakFile);
     if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
@@ -147,6 +162,13 @@ using (host)
         bool played = watch.RunLevels(options.PlayLevels, options.LevelLimitSeconds, options.StartLimitSeconds, out outcome);
         (played ? Console.Out : Console.Error).WriteLine(outcome);
         if (!played) return 1;
+    }
+    else if (options.UntilLevelStart)
+    {
+        bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
+        if (started) started = FirstLevel.Run(host, options.StartLimitSeconds, out outcome);
+        (started ? Console.Out : Console.Error).WriteLine(outcome);
+        if (!started) return 1;
     }
     else if (options.UntilGameStart)
     {

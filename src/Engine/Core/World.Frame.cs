@@ -126,13 +126,16 @@ public sealed partial class World
             if ((flags & ComponentCallbacks.LateFrame) != 0) m_LateList.Add(c);
             if ((flags & ComponentCallbacks.GuiPass) != 0) m_GuiList.Add(c);
             m_AwaitingFirstFrame.Add(c);
+            m_FirstFramesDirty = true;
         }
         m_PendingAdd.Clear();
     }
 
     private void RunFirstFrames()
     {
-        if (m_AwaitingFirstFrame.Count == 0) return;
+        if (m_AwaitingFirstFrame.Count == 0 || !m_FirstFramesDirty) return;
+        // Cleared before the walk: a first-frame callback that enables another component marks the next frame's.
+        m_FirstFramesDirty = false;
         int kept = 0;
         for (int i = 0; i < m_AwaitingFirstFrame.Count; i++)
         {
@@ -140,7 +143,8 @@ public sealed partial class World
             if (c.m_Destroyed) continue;
             if (!c.IsActiveAndEnabled || c.m_Object.m_Constructing)
             {
-                m_AwaitingFirstFrame[kept++] = c;
+                if (kept != i) m_AwaitingFirstFrame[kept] = c;
+                kept++;
                 continue;
             }
             c.m_FirstFrameDone = true;
