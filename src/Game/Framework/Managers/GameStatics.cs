@@ -28,6 +28,7 @@ public static class GameStatics
         BattleSceneBehaviour.ResetStatics();
         FightBehaviour.ResetStatics();
         PlayerBehaviour.ResetStatics();
+        PlayerMiningState.ResetStatics();
         GirlBehaviour.ResetStatics();
         BattleStatics.Reset();
     }
