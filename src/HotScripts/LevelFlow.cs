@@ -20,6 +20,7 @@ public sealed class LevelFlow
 
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
+    private readonly PlayerEventPlay m_PlayerEvents = new();
     private bool m_CollectPending;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
@@ -57,17 +58,19 @@ public sealed class LevelFlow
         }));
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
+        if (Engine.Core.World.Current is { } playWorld) m_PlayerEvents.Start(playWorld);
         // The save's level when there is a save, else the one kept in the preferences.
         int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
-        int pending = 1 + EventTools.Length;
+        var tools = EventTools.Concat(PlayerEventPlay.MineralModels()).ToArray();
+        int pending = 1 + tools.Length;
         void Ready()
         {
             if (--pending > 0) return;
             Play(Math.Max(1, saved));
             BattleSceneBehaviour.Instance.InitBattleAttacker();
         }
-        foreach (var tool in EventTools) PoolTool(tool, Ready);
+        foreach (var tool in tools) PoolTool(tool, Ready);
         Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
     }
 
@@ -93,6 +96,7 @@ public sealed class LevelFlow
     {
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
+        m_PlayerEvents.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)

@@ -3,6 +3,7 @@
 templates built from primitives, the lighting sets, the party's templates and animator controllers.
 Run from the repository root: python3 tools/LevelContent/generate.py (it rewrites the files it owns)."""
 import json, os
+import pevents
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
@@ -210,3 +211,4 @@ map_templates()
 lighting()
 party()
 levels()
+pevents.extend()

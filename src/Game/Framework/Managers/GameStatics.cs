@@ -29,6 +29,7 @@ public static class GameStatics
         FightBehaviour.ResetStatics();
         PlayerBehaviour.ResetStatics();
         PlayerMiningState.ResetStatics();
+        PlayerEventAutoPlay.Reset();
         GirlBehaviour.ResetStatics();
         BattleStatics.Reset();
     }

@@ -33,6 +33,8 @@ public class PlayerMineGroup : Component
 
     protected override void OnCreate()
     {
+        // The group carries the mineral and sinks with it: it stands where the tile model has its mine.
+        if (PlayerEventProp.Part(this, "Mine") is { } mine) Transform.Position = mine.Position;
         BoyTarget ??= PlayerEventProp.Part(this, "BoyTarget");
         GirlTarget ??= PlayerEventProp.Part(this, "GirlTarget");
         PetTarget ??= PlayerEventProp.Part(this, "PetTarget");
@@ -109,6 +111,7 @@ public class PlayerMineGroup : Component
         Transform.LocalPosition = new Vector3(local.X, 0f, local.Z);
         if (Model != null)
         {
+            Model.GetComponent<MeshExplosion>()?.Restore();
             if (Model.GetComponent<Returnable>() is { } pooled) pooled.ReturnThis();
             else World.Destroy(Model);
             Model = null;
