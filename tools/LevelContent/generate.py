@@ -115,7 +115,10 @@ def lighting():
 
 # Clip lengths in frames at 30 a second: the activities' loops and awards follow from these.
 CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, "Collect02": 40, "Collect03": 40,
-         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30}
+         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30,
+         # The player events' swings.
+         "FellingIdle": 40, "Felling0": 36, "Felling1": 36, "Felling2": 40, "PreMining": 40, "Mining": 40,
+         "FailMining": 36}
 
 
 def party():
