@@ -35,7 +35,8 @@ public class PlayerFellingState : EventState
         if (m_Player != null && spot != Vector3.Zero)
         {
             m_Player.StopMove();
-            m_Player.Transform.Position = spot;
+            var agent = m_Player.GetComponent<Engine.Navigation.NavigationAgent>();
+            if (agent is null || !agent.Enabled || !agent.Warp(spot)) m_Player.Transform.Position = spot;
         }
         SetAnimationState(FellingStateTypeEnum.Start, 0);
     }

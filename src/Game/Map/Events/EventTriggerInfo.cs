@@ -50,6 +50,7 @@ public class EventTriggerInfo : Returnable
     {
         base.OnReturnThis();
         IsTrigger = false;
+        if (m_Button != null) m_Button.OnTileReturned();
         foreach (var action in OnResetEvent.ToArray())
         {
             try { action(); }

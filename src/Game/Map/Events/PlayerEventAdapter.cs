@@ -90,6 +90,13 @@ public class PlayerEventAdapter : DuiAdaper
         if (show) IsVisiable = true;
     }
 
+    /// <summary>The tile object went back to its pool: its button goes with it, forgetting what it showed.</summary>
+    public void OnTileReturned()
+    {
+        m_OtherEnterState = false;
+        SetShown(false);
+    }
+
     /// <summary>A press: the script layer is asked to take the event's strength, and calls back when the party may go.</summary>
     public void OnClick()
     {
