@@ -85,8 +85,8 @@ def view():
     return {"name": "PlayerEventView", "layer": "UI",
             "components": [{"type": "Engine.UI.Canvas", "fields": {"SortingOrder": 6, "ReferenceHeight": 720}}],
             "children": [
-                {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#c8f0a0", "Left")]},
-                {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#ffe08a", "Left")]},
+                {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#24501a", "Left")]},
+                {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#7a3f00", "Left")]},
                 {"name": "Panel", "active": False, "components": [
                     rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000088", "RaycastTarget": False}}],
                  "children": [

@@ -150,4 +150,27 @@ public sealed class PlayerEventPlayTests : HostedTest
         Assert.Equal("PEvent_NoOre", mining.Message);
         Assert.Equal(new[] { "mining PreMining", "mining FailMining", "mining End" }, m_Signals);
     }
+
+    [Fact]
+    public void ACollectingTileWithoutItsPropSaysSoAndTheEventEndsAtOnceWithNothing()
+    {
+        var map = GameFramwork.Map.Instance;
+        var tile = map.GridInfos[1, 1];
+        tile.SetModel(new SceneObject("Bare", Host.World).AddComponent<EventTriggerInfo>());
+        map.SetPlayerEventGrid(tile);
+        var ends = new List<string>();
+        EventManager.PlayCollectEndSignal.AddEventHandler(end => ends.Add("fruit " + end));
+        EventManager.PlayCollectAnimation.AddEventHandler(end => ends.Add("party " + end));
+
+        var collecting = new PlayerEventCollecting(new MapEvent { Sid = 1401, Type = 14 });
+        Assert.Contains("playerFruitGroup in Map is null", Messages(Engine.Diagnostics.LogSeverity.Normal));
+        Assert.Contains("playerCollectGroup is null", Messages(Engine.Diagnostics.LogSeverity.Normal));
+        collecting.Press();
+        collecting.Step(0.1f);
+        Assert.Equal(new[] { "fruit True" }, ends);
+        collecting.Step(PlayerEventCollecting.EndDelay);
+        Assert.True(collecting.IsOver);
+        Assert.Equal(0, collecting.AwardCount);
+        Assert.Equal(new[] { "fruit True", "party True" }, ends);
+    }
 }
