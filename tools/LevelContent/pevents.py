@@ -88,7 +88,7 @@ def view():
                 {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#24501a", "Left")]},
                 {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#7a3f00", "Left")]},
                 {"name": "Panel", "active": False, "components": [
-                    rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000088", "RaycastTarget": False}}],
+                    rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
                  "children": [
                      {"name": "Title", "components": [rect([0.5, 1], [0, -28], [700, 44]), text(36, "#fff6d8")]},
                      {"name": "Prompt", "components": [rect([0.5, 1], [0, -70], [700, 36]), text(26, "#f3ecdf")]},
