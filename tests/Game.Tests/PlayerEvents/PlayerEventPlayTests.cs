@@ -173,4 +173,54 @@ public sealed class PlayerEventPlayTests : HostedTest
         Assert.Equal(0, collecting.AwardCount);
         Assert.Equal(new[] { "fruit True", "party True" }, ends);
     }
+
+    [Fact]
+    public void AButtonIsPaidForWithTheEventsStrengthAndWithoutEnoughTheToastSaysSo()
+    {
+        Player.IsGameStart = true;
+        var holder = new SceneObject("Holder", Host.World);
+        holder.SetActive(false);
+        var template = new SceneObject(PlayerEventAdapter.TemplateName, Host.World);
+        template.Transform.SetParent(holder.Transform, false);
+        template.AddComponent<PlayerEventAdapter>();
+        ResLoader.m_ResPool[PlayerEventAdapter.TemplateName] = new ResPool(PlayerEventAdapter.TemplateName, template);
+        var boy = new SceneObject("Boy", Host.World);
+        boy.AddComponent<Engine.Navigation.NavigationAgent>();
+        var player = boy.AddComponent<PlayerBehaviour>();
+        player.SetBattlePlayer();
+        player.Init(new Character { Sid = 1 }, BattleCamp.Attacker);
+        var walk = (NormalMoveToEventState)player.m_AIStateDic[AIStateTypeEnum.NormalMove];
+        var map = GameFramwork.Map.Instance;
+        walk.SetEventGrid(map.GridInfos[2, 20], 0);
+        Assert.True(player.SwitchToState(walk));
+
+        var tile = map.GridInfos[2, 4];
+        var root = new SceneObject("Tile", Host.World);
+        var info = root.AddComponent<EventTriggerInfo>();
+        var prop = new SceneObject("Prop", Host.World);
+        prop.Transform.SetParent(root.Transform, false);
+        prop.AddComponent<CollectCameraArchor>();
+        tile.SetModel(info);
+        tile.PlayerMapEvent = new MapEvent { Sid = 1401, Type = 14, CostStrength = 12 };
+        map.PlayerEventGrids.Add(tile);
+        info.m_Button!.ShowSelf(true);
+
+        var play = new PlayerEventPlay();
+        var went = new List<AIStateTypeEnum>();
+        var toasts = new List<string>();
+        FramworkEventManager.ToastWarning.AddEventHandler(toasts.Add);
+        play.OnStrengthCost(went.Add, AIStateTypeEnum.PlayerCollect);
+        play.OnStrengthCost(went.Add, AIStateTypeEnum.PlayerCollect);
+        Assert.Equal(PlayerEventStrength.Maximum - 24, play.Strength.Current);
+        play.OnStrengthCost(went.Add, AIStateTypeEnum.PlayerCollect);
+        Assert.Equal(2, went.Count);
+        Assert.Equal(new[] { "PEvent_NoStrength" }, toasts);
+        Assert.Equal(PlayerEventStrength.Maximum - 24, play.Strength.Current);
+
+        // Not walking: the button's own warning follows, and nothing is taken.
+        player.SwitchToState(AIStateTypeEnum.NormalIdle);
+        play.OnStrengthCost(went.Add, AIStateTypeEnum.PlayerCollect);
+        Assert.Equal(3, went.Count);
+        Assert.Equal(PlayerEventStrength.Maximum - 24, play.Strength.Current);
+    }
 }
