@@ -161,4 +161,15 @@ public sealed class PlayerEventStateTests : HostedTest
         Assert.IsType<NormalIdleState>(m_Boy.CurAIState);
         Assert.Equal(new[] { "view PlayerFishing", "over Fishing False", "over Fishing True", "others True", "camp" }, m_Signals);
     }
+
+    [Fact]
+    public void ALineReeledInBeforeTheBiteGetsNoBiteAfterwards()
+    {
+        Enter(m_Boy, AIStateTypeEnum.PlayerFishing);
+        RunFor(0.5f);
+        EventManager.PlayFishingAnimation.BroadCastEvent(StateTypeEnum.End);
+        Assert.IsType<NormalIdleState>(m_Boy.CurAIState);
+        RunFor(PlayerFishingState.CastTime);
+        Assert.NotEqual("Collect052", Clip(m_Boy));
+    }
 }

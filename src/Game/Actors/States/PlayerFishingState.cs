@@ -51,7 +51,12 @@ public class PlayerFishingState : EventState
                 if (m_Player != null)
                 {
                     BGMManager.Instance.PlaySound(Sound.钓鱼挥杆);
-                    TimeEventManager.Instance.DelayAction(CastTime, () => SetEventState(StateTypeEnum.Fishing));
+                    // The bite only comes to a line still out: after the end it would start the struggle's loop
+                    // again with nobody left to stop it.
+                    TimeEventManager.Instance.DelayAction(CastTime, () =>
+                    {
+                        if (ReferenceEquals(m_Holder.CurAIState, this)) SetEventState(StateTypeEnum.Fishing);
+                    });
                 }
                 break;
             case StateTypeEnum.Fishing:
@@ -90,6 +95,7 @@ public class PlayerFishingState : EventState
 
     public override void OnExit()
     {
+        if (m_Player != null) BGMManager.Instance.StopSoundLoop(Sound.钓鱼拉扯);
         PlayerEventStates.ExitSignals(MapEventTypeEnum.Fishing);
         m_Listener?.Release();
         m_Listener = null;
