@@ -15,6 +15,9 @@ public sealed class PlayerEventPlay
     /// <summary>Seconds the policy waits after pressing a button before pressing one again.</summary>
     public const float PolicyButtonWait = 1f;
 
+    /// <summary>The mineral of a level without a mining event of its own (a mining tile kept from an earlier level).</summary>
+    public const int FallbackMineralSid = 1;
+
     private readonly List<IRelease> m_Listeners = new();
     private readonly PlayerEventView m_View = new();
     private readonly Dictionary<PlayerEventType, int> m_Totals = new();
@@ -110,10 +113,8 @@ public sealed class PlayerEventPlay
             if (SampleHelper.Get<MapEvent>(sid) is not { EventType: MapEventTypeEnum.PlayerMining } row) continue;
             return int.TryParse(row.MonsterSids, out int mineral) ? mineral : 0;
         }
-        return PlayerEventMineralFallback;
+        return FallbackMineralSid;
     }
-
-    private const int PlayerEventMineralFallback = 1;
 
     private void OnEnterView(PlayerEventType kind)
     {
