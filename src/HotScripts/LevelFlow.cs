@@ -22,6 +22,7 @@ public sealed class LevelFlow
     private readonly LevelHud m_Hud = new();
     private readonly SkillBar m_SkillBar = new();
     private readonly BattleFlow m_Battles = new();
+    private readonly PlayerEventPlay m_PlayerEvents = new();
     private bool m_CollectPending;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
@@ -61,17 +62,19 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
         if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
+        if (Engine.Core.World.Current is { } playWorld) m_PlayerEvents.Start(playWorld);
         // The save's level when there is a save, else the one kept in the preferences.
         int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
-        int pending = 1 + EventTools.Length;
+        var tools = EventTools.Concat(PlayerEventPlay.MineralModels()).ToArray();
+        int pending = 1 + tools.Length;
         void Ready()
         {
             if (--pending > 0) return;
             Play(Math.Max(1, saved));
             BattleSceneBehaviour.Instance.InitBattleAttacker();
         }
-        foreach (var tool in EventTools) PoolTool(tool, Ready);
+        foreach (var tool in tools) PoolTool(tool, Ready);
         Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
     }
 
@@ -99,6 +102,7 @@ public sealed class LevelFlow
         m_Battles.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
+        m_PlayerEvents.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)

@@ -8,6 +8,7 @@ sys.path.insert(0, os.path.dirname(__file__))
 import battle  # noqa: E402
 import hits  # noqa: E402
 import looks as looks_module  # noqa: E402
+import pevents  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
@@ -132,7 +133,10 @@ def lighting():
 
 # Clip lengths in frames at 30 a second: the activities' loops and awards follow from these.
 CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, "Collect02": 40, "Collect03": 40,
-         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30}
+         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30,
+         # The player events' swings.
+         "FellingIdle": 40, "Felling0": 36, "Felling1": 36, "Felling2": 40, "PreMining": 40, "Mining": 40,
+         "FailMining": 36}
 
 
 # The model's clip sets the party plays: those of their first weapons (the boy's sword, the girl's bow).
@@ -264,3 +268,4 @@ party()
 levels()
 hits.generate(ROOT, write)
 __import__("buffs").generate()  # buffs and skills: after the tables whose rows they merge into or extend
+pevents.extend()

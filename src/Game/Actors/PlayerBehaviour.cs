@@ -178,6 +178,10 @@ public class PlayerBehaviour : AttackerBehaviour
         m_AIStateDic[AIStateTypeEnum.Collect] = new CollectState();
         m_AIStateDic[AIStateTypeEnum.MoveToClick] = new NormalClickToCollectState();
         m_AIStateDic[AIStateTypeEnum.MoveToAnother] = new PlayerMoveToGirlState();
+        m_AIStateDic[AIStateTypeEnum.PlayerCollect] = new PlayerCollectState();
+        m_AIStateDic[AIStateTypeEnum.PlayerFelling] = new PlayerFellingState();
+        m_AIStateDic[AIStateTypeEnum.PlayerFishing] = new PlayerFishingState();
+        m_AIStateDic[AIStateTypeEnum.PlayerMining] = new PlayerMiningState();
     }
 
     public override void RegisteBattleAIState()

@@ -83,6 +83,7 @@ public sealed class StartupWatch
     {
         int won = 0, lost = 0;
         double? levelStart = null;
+        PlayerEventAutoPlay.Enabled = true;
         var clock = Stopwatch.StartNew();
         var started = EventManager.OnLevelStart.Subscribe(() => levelStart ??= m_Host.World.Clock.TimeAsDouble);
         var ended = EventManager.OnLevelEnd.Subscribe(win =>
