@@ -21,6 +21,8 @@ public sealed class LevelFlow
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
     private readonly SkillBar m_SkillBar = new();
+    private readonly BattleFlow m_Battles = new();
+    private readonly PlayerEventPlay m_PlayerEvents = new();
     private bool m_CollectPending;
     private Action? m_Ready;
     private bool m_LevelOver;
@@ -53,7 +55,8 @@ public sealed class LevelFlow
         Listen();
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load;
         // and the first level waits for the player to leave the title (Begin).
-        int pending = 2 + EventTools.Length;
+        var tools = EventTools.Concat(PlayerEventPlay.MineralModels()).ToArray();
+        int pending = 2 + tools.Length;
         void Ready()
         {
             if (--pending > 0) return;
@@ -63,7 +66,7 @@ public sealed class LevelFlow
             BattleSceneBehaviour.Instance.InitBattleAttacker();
         }
         m_Ready = Ready;
-        foreach (var tool in EventTools) PoolTool(tool, Ready);
+        foreach (var tool in tools) PoolTool(tool, Ready);
         Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
     }
 
@@ -85,7 +88,8 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
         // An activity's or a won battle's award is taken as soon as it has been handed out.
-        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => CollectSoon()));
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((type, _) => { if (!BattleFlow.CollectsItself(type)) CollectSoon(); }));
+        m_Battles.Start();
         m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
             TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
@@ -99,6 +103,7 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
         if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
+        if (Engine.Core.World.Current is { } playWorld) m_PlayerEvents.Start(playWorld);
     }
 
     /// <summary>The tools the boy holds while working an event (models of the content).</summary>
@@ -130,9 +135,11 @@ public sealed class LevelFlow
     public void Stop()
     {
         m_SkillBar.Stop();
+        m_Battles.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
         m_Hud.Stop();
+        m_PlayerEvents.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)

@@ -124,21 +124,11 @@ public sealed class LevelHud
         }
     }
 
-    /// <summary>The main camera orbits the boy from behind and above.</summary>
+    /// <summary>The main camera orbits the boy's camera pivot, whose settings give the view over the strip.</summary>
     private static void FollowTheBoy()
     {
         var boy = PlayerBehaviour.BattlePlayer;
-        var camera = Camera.Main;
-        if (boy == null || camera == null) return;
-        var orbit = camera.GetComponent<OrbitCamera>();
-        bool fresh = orbit is null;
-        orbit ??= camera.AddComponent<OrbitCamera>();
-        orbit.SetTarget(boy.Transform);
-        if (!fresh) return;
-        // The orbit's first view is where the camera stood; the level's view is set over it.
-        orbit.MaxDistance = 40f;
-        orbit.IdealDistance = 16f;
-        orbit.IdealPitch = 32f;
-        orbit.IdealYaw = 0f;
+        if (boy == null) return;
+        TBOrbitHelper.Instance.SetTarget(boy.OrbitAdapter ?? boy.Transform, false);
     }
 }

@@ -19,6 +19,11 @@ public static class GameHost
         return host;
     }
 
-    /// <summary>A headless host for the game: driven clock, nothing drawn.</summary>
-    public static HeadlessHost Headless(HostOptions? options = null) => Compose(() => new HeadlessHost(options));
+    /// <summary>
+    /// A headless host for the game: driven clock, nothing drawn, and a deterministic run (work on workers completes
+    /// in the frame after it started, see <see cref="Engine.Timing.Determinism"/>), so one seed and one content play
+    /// the same frames on any machine.
+    /// </summary>
+    public static HeadlessHost Headless(HostOptions? options = null) =>
+        Compose(() => new HeadlessHost((options ?? new HostOptions()) with { Deterministic = true }));
 }
