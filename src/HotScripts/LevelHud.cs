@@ -10,8 +10,8 @@ namespace HotScripts;
 /// <summary>
 /// What the player sees of the level course (<see cref="LevelHudView"/>): the level's banner with its map type,
 /// the strip's events done, the progress of the event being worked (<see cref="EventManager.OnMapEventRefresh"/>),
-/// the party's life, energy and strength, the coins and the awards gathered, in the player's language; and the main
-/// camera orbiting the boy as he walks the strip.
+/// the party's life and energy (its strength is the player events' own display, under them), the coins and the
+/// awards gathered, in the player's language; and the main camera orbiting the boy as he walks the strip.
 /// </summary>
 public sealed class LevelHud
 {
@@ -19,12 +19,7 @@ public sealed class LevelHud
     private LevelHudView? m_View;
     private int m_EventsDone;
     private int m_Level;
-    private float m_Strength = DefaultStrength;
-    private float m_MaxStrength = DefaultStrength;
     private (float Life, float Energy, KwInt Current)[] m_Shown = new (float, float, KwInt)[2];
-
-    /// <summary>The strength the party starts a level with until the player events set theirs.</summary>
-    public const float DefaultStrength = 100f;
 
     public LevelHudView? View => m_View;
 
@@ -54,7 +49,6 @@ public sealed class LevelHud
         m_View.ShowProgress(null, 0, 0);
         OnAwards(0);
         SetCoins(Save.SaveManager.Current is { } save ? LevelLedger.ParseCurrency(save.Record.Currency) : 0);
-        SetStrength(m_Strength, m_MaxStrength);
         m_Shown = new (float, float, KwInt)[2];
         for (int i = 0; i < m_Shown.Length; i++) m_Shown[i] = (-1f, -1f, KwInt.Zero);
     }
@@ -90,14 +84,6 @@ public sealed class LevelHud
     }
 
     public void SetCoins(BigInteger coins) => m_View?.Coins?.Set("Hud_Coins", ScreenText.Count((double)coins));
-
-    /// <summary>The party's strength for player events, as the events spend it.</summary>
-    public void SetStrength(float current, float max)
-    {
-        m_Strength = current;
-        m_MaxStrength = max;
-        m_View?.ShowStrength(current, max);
-    }
 
     private void ShowStrip()
     {

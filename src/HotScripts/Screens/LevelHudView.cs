@@ -8,10 +8,10 @@ namespace HotScripts.Screens;
 /// <summary>
 /// The level's heads-up display, anchored to the window's edges: the level and its map type with the strip's event
 /// progress and the progress of the event being worked (top centre); the boy's and the girl's life and energy and
-/// the party's strength (top left); the coins and the awards gathered, the pause and settings buttons (top right);
-/// the speed-up button (bottom left); and a line for messages. Two places are left empty for other pieces:
-/// "SkillBarSlot" (bottom right, the skill buttons and the automatic-skill toggle) and "BattlePanelSlot" (right,
-/// the battle panel).
+/// (top left; the player events' strength and gains show under it); the coins and the awards gathered, the pause
+/// and settings buttons (top right); the speed-up button (left, above the battle panel); and a line for messages.
+/// Two places are left empty for other pieces: "SkillBarSlot" (bottom right, the skill buttons and the
+/// automatic-skill toggle) and "BattlePanelSlot" (bottom left, the battle panel).
 /// </summary>
 public sealed class LevelHudView : ScreenView
 {
@@ -23,8 +23,6 @@ public sealed class LevelHudView : ScreenView
     private Slider? m_StripBar;
     private LocalizedText? m_Progress;
     private Slider? m_ProgressBar;
-    private LocalizedText? m_StrengthText;
-    private Slider? m_StrengthBar;
 
     public LocalizedText? Coins { get; private set; }
 
@@ -39,7 +37,7 @@ public sealed class LevelHudView : ScreenView
     /// <summary>Where the skill buttons and the automatic-skill toggle go (bottom right, 340 × 220).</summary>
     public UIRect? SkillBarSlot { get; private set; }
 
-    /// <summary>Where the battle panel goes (right edge, 320 × 220).</summary>
+    /// <summary>Where the battle panel goes (bottom left, 330 × 120).</summary>
     public UIRect? BattlePanelSlot { get; private set; }
 
     private sealed record Member(Slider Life, LocalizedText LifeText, Slider Energy);
@@ -58,11 +56,12 @@ public sealed class LevelHudView : ScreenView
         BuildLevelPanel();
         BuildPartyPanel();
         BuildPurse();
-        SpeedUp = UiKit.Button(Transform, "SpeedUp", "Hud_SpeedUp", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(24, 24),
-            new Vector2(210, 70), ScreenStyle.ChosenButtonColor, () => EventManager.OnClickEventSpeedUP.BroadCastEvent());
+        SpeedUp = UiKit.Button(Transform, "SpeedUp", "Hud_SpeedUp", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(16, 136),
+            new Vector2(190, 64), ScreenStyle.ChosenButtonColor, () => EventManager.OnClickEventSpeedUP.BroadCastEvent());
         SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-16, 16), new Vector2(340, 220));
-        BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.Right, UiKit.Right, new Vector2(-16, 0), new Vector2(320, 220));
-        m_Toast = UiKit.Box(Transform, "Toast", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 152), new Vector2(720, 64));
+        BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(8, 8), new Vector2(330, 120));
+        // Above the player events' panel (bottom centre, up to 270 units).
+        m_Toast = UiKit.Box(Transform, "Toast", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 292), new Vector2(720, 60));
         UiKit.Image(m_Toast, ScreenStyle.ShadeColor, ScreenStyle.Of(World).Button);
         m_ToastText = UiKit.Label(UiKit.Fill(m_Toast.Transform, "Text", 10f), ScreenStyle.BodySize, ScreenStyle.TextColor, TextPivot.Center, wrap: true);
         m_Toast.SceneObject.SetActive(false);
@@ -109,11 +108,12 @@ public sealed class LevelHudView : ScreenView
 
     private void BuildPartyPanel()
     {
-        var body = UiKit.Panel(Transform, "PartyPanel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(16, -16), new Vector2(330, 168));
+        // Short enough to leave the corner below it to the player events' strength and gains (from 132 units down).
+        var body = UiKit.Panel(Transform, "PartyPanel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(16, -12), new Vector2(330, 108));
         string[] names = ["Party_Boy", "Party_Girl"];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = -14 - i * 50;
+            float y = -10 - i * 48;
             UiKit.Text(body.Transform, "Name" + i, names[i], UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, y), new Vector2(92, 30),
                 ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
             var life = UiKit.Bar(body.Transform, "Life" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, y - 2), new Vector2(132, 20),
@@ -125,12 +125,6 @@ public sealed class LevelHudView : ScreenView
             energy.Value = 0f;
             m_Members.Add(new Member(life, lifeText, energy));
         }
-        UiKit.Text(body.Transform, "StrengthLabel", "Hud_Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, -118),
-            new Vector2(92, 30), ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
-        m_StrengthBar = UiKit.Bar(body.Transform, "Strength", UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, -122),
-            new Vector2(132, 20), ScreenStyle.StrengthColor);
-        m_StrengthText = UiKit.Text(body.Transform, "StrengthText", "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(248, -118),
-            new Vector2(68, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
     }
 
     private void BuildPurse()
@@ -185,12 +179,6 @@ public sealed class LevelHudView : ScreenView
         if (inBattle) m_Progress?.Set("Hud_InBattle");
         else m_Progress?.Set("Hud_NoEvent");
         if (m_ProgressBar is not null) m_ProgressBar.Value = 0f;
-    }
-
-    public void ShowStrength(float current, float max)
-    {
-        m_StrengthText?.Set("Hud_Fraction", ScreenText.Count(current), ScreenText.Count(max));
-        if (m_StrengthBar is not null) m_StrengthBar.Value = max > 0 ? Math.Clamp(current / max, 0f, 1f) : 0f;
     }
 
     /// <summary>The life and energy of party member <paramref name="index"/> (0 the boy, 1 the girl).</summary>

@@ -52,7 +52,6 @@ internal sealed class ScreenSet
         hud.ShowBanner(48, MapTypeEnum.IceWorld);
         hud.ShowStrip(5, 12);
         hud.ShowProgress(MapEventTypeEnum.TetrapodsBattle, 14, 20);
-        hud.ShowStrength(87, 100);
         hud.ShowMember(0, 0.8f, "888.8K", 0.5f);
         hud.ShowMember(1, 0.3f, "1.2M", 1f);
         hud.Coins!.Set("Hud_Coins", ScreenText.Count(987_654_321));
@@ -112,6 +111,17 @@ internal sealed class ScreenSet
         LocalizationTable.Of(World).Changed += Texts;
         Title = TitleMenu.Build(root.Transform, savedLevel: 48, damagedCopy: "save.dat.damaged.12");
         return root;
+    }
+
+    /// <summary>A shipped UI template (its script components left out) instantiated on <paramref name="world"/>.</summary>
+    public static SceneObject Template(World world, params string[] path)
+    {
+        var file = Path.Combine([RepositoryFiles.Root, "content", "templates", .. path]);
+        var json = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var components = json["components"]!.AsArray();
+        foreach (var script in components.Where(c => c!["type"]!.GetValue<string>().StartsWith("GameFramwork.", StringComparison.Ordinal)).ToList())
+            components.Remove(script);
+        return ObjectTemplate.Parse(json.ToJsonString(), file).Instantiate(world)!;
     }
 
     /// <summary>What is wrong with the laid-out screen: texts outside their box or the window, missing glyphs,

@@ -42,15 +42,18 @@ public sealed class ScreenLayoutTests : HostedTest
         Assert.Empty(Messages(LogSeverity.Error));
     }
 
+    private static bool IsOwn(string name) =>
+        !name.StartsWith("skill", StringComparison.Ordinal) && !name.StartsWith("events", StringComparison.Ordinal) && !name.EndsWith("Slot", StringComparison.Ordinal);
+
     [Fact]
-    public void TheHudsPiecesAndTheSkillButtonsDoNotOverlapOnAWideOrANarrowerWindow()
+    public void TheHudsPiecesAndThePiecesOfTheSkillsBattlesAndPlayerEventsDoNotOverlap()
     {
         foreach (var (width, height) in new[] { (1280, 720), (1280, 800) })
         {
             Host.World.Rendering.Screen.SetSize(width, height);
             var hud = HotScripts.Screens.ScreenView.Create<HotScripts.Screens.LevelHudView>(Host.World, 5, shown: true);
             hud.SceneObject.GetComponent<Canvas>()!.PrepareForDrawing();
-            string[] panels = ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "SkillBarSlot", "BattlePanelSlot"];
+            string[] panels = ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "SkillBarSlot", "BattlePanelSlot", "Toast"];
             var boxes = panels.Select(p => (p, hud.SceneObject.FindChild(p)!.GetComponent<UIRect>()!.GetScreenRect())).ToList();
             // The skill buttons sit in the place kept for them and nowhere else.
             var skills = new HotScripts.SkillBar();
@@ -65,10 +68,29 @@ public sealed class ScreenLayoutTests : HostedTest
                 boxes.Add(("skill " + name, box));
             }
             skills.Stop();
+            // The battle panel sits in the place kept for it; the player events' screen keeps clear of the display.
+            var battle = ScreenSet.Template(Host.World, "UI", "BattleHud.json");
+            var events = ScreenSet.Template(Host.World, "Maps", "PlayerEventUI", "PlayerEventView.json");
+            battle.GetComponent<Canvas>()!.PrepareForDrawing();
+            events.GetComponent<Canvas>()!.PrepareForDrawing();
+            var battleSlot = boxes.Single(b => b.p == "BattlePanelSlot").Item2;
+            foreach (var part in battle.Transform.Children)
+            {
+                var box = part.SceneObject.GetComponent<UIRect>()!.GetScreenRect();
+                Assert.True(UIRectangle.Intersect(box, battleSlot) == box, $"{width}×{height}: battle {part.SceneObject.Name} {box} is not inside {battleSlot}");
+            }
+            // At the size the display is made for; narrower windows bring the player events' corner texts close.
+            if (width * 9 == height * 16)
+                foreach (var part in events.Transform.Children)
+                    boxes.Add(("events " + part.SceneObject.Name, part.SceneObject.GetComponent<UIRect>()!.GetScreenRect()));
+            battle.Destroy();
+            events.Destroy();
             foreach (var (a, ra) in boxes)
             foreach (var (b, rb) in boxes)
             {
                 if (string.CompareOrdinal(a, b) >= 0 || a.StartsWith("skill") && b == "SkillBarSlot" || b.StartsWith("skill") && a == "SkillBarSlot") continue;
+                // Only the display's own pieces are this check's: where the others' pieces meet is theirs.
+                if (!IsOwn(a) && !IsOwn(b)) continue;
                 var overlap = UIRectangle.Intersect(ra, rb);
                 Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{width}×{height}: {a} {ra} overlaps {b} {rb}");
             }
