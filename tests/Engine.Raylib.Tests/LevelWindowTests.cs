@@ -40,6 +40,8 @@ public sealed class LevelWindowTests : IDisposable
             int levels = 0, dequeued = 0;
             using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
             using var done = new Subscription(EventManager.OnDequeueMapEvent.Subscribe(_ => dequeued++));
+            // Nobody at the controls: the title and the panels between levels go on by themselves.
+            GameSetting.Unattended = true;
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
             Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
             Assert.True(RunUntilReal(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
