@@ -52,8 +52,7 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
         var trace = FromFirstLevel(first);
         string[] Events(string name) => trace.Where(l => l.Split(' ')[2] == name).ToArray();
 
-        // A dodge while idle asks for the reaction state nobody registers: logged, and the fighter stays as it is.
-        Assert.DoesNotContain(errors, e => !e.EndsWith("没有实现 Dodge", StringComparison.Ordinal));
+        Assert.Empty(errors);
         Assert.Equal(3, Events("OnLevelStart").Length);
         Assert.NotEmpty(Events("SendMissionEventNotIL")); // monsters fell
         Assert.Equal(3, Events("OnLevelEnd").Count(l => l.EndsWith("[true]", StringComparison.Ordinal)));

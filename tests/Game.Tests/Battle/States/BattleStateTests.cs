@@ -63,6 +63,19 @@ public sealed class BattleStateTests : BattleTest
         while (BattleSceneBehaviour.FixedTime < end) Host.RunFrame();
     }
 
+    [Fact]
+    public void AHitDodgedWhileIdleLeavesTheFighterIdleWithoutAComplaint()
+    {
+        var attacker = Attacker(Vector3.Zero);
+        var dodger = Put<FightBehaviour>("Dodger", BattleCamp.Defender, new Vector3(2, 0, 0), set: r => r.DodgyRate = 1f);
+        Assert.True(dodger.SwitchToState(AIStateTypeEnum.Idle));
+
+        Assert.Equal(AIStateTypeEnum.Dodge, dodger.OnAmmoHit(new HitEvent(attacker, 1f, 0)));
+
+        Assert.IsType<IdleState>(dodger.CurAIState);
+        Assert.Empty(Messages(Engine.Diagnostics.LogSeverity.Error));
+    }
+
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.2f, true)]
