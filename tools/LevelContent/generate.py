@@ -221,6 +221,17 @@ def party():
          "Models": "Weapon_Sword01;Weapon_Sword02", "GirlModels": "Weapon_Sword01;Weapon_Sword02"},
         {"Sid": 2, "Levels": "1;10", "Names": "短弓;长弓", "Icons": "icon_bow01;icon_bow02",
          "Models": "Weapon_Bow01;Weapon_Bow02", "GirlModels": "Weapon_Bow01;Weapon_Bow02"}] + garment_rows)
+    # What the camp offers in each garment slot: one piece per model stage, its level choosing the stage's look.
+    slot_attributes = {0: (2, 20), 1: (3, 300), 2: (2, 30), 3: (1, 15), 4: (1, 10)}  # (attribute, value at level 1)
+    equipment = []
+    for row in garment_rows:
+        slot = row["Sid"] - 11
+        attribute, value = slot_attributes[slot]
+        for stage, (level, name) in enumerate(zip(row["Levels"].split(";"), row["Names"].split(";"))):
+            equipment.append({"Sid": 100 + 10 * slot + stage + 1, "Type": slot, "EquipModel": row["Sid"], "Level": int(level),
+                              "NameNew": name, "IconNew": row["Icons"].split(";")[stage], "Quality": stage + 1,
+                              "AttributeType": attribute, "AttributeValue": value * int(level), "Price": 200 * int(level)})
+    write("tables/Equipment.json", equipment)
     write("tables/Food.json", [
         {"Sid": 1, "Name": "烤鱼", "Icon": "food_fish", "CD": 5, "AddHPValue": 200, "Count": 0},
         {"Sid": 2, "Name": "蘑菇汤", "Icon": "food_soup", "CD": 8, "AddHPValue": 450, "Quality": 2, "Count": 0}])

@@ -1,4 +1,3 @@
-using System.Reflection;
 using GameFramwork;
 using HotScripts.Save;
 
@@ -17,12 +16,6 @@ public sealed class CampWardrobe
         EquipmentTypeEnum.Weapon, EquipmentTypeEnum.Headwear, EquipmentTypeEnum.UpperBody,
         EquipmentTypeEnum.LowerBody, EquipmentTypeEnum.Necklace, EquipmentTypeEnum.Bracelet,
     ];
-
-    // Bound by name: the characters' clothing member may come from a later build of the game layer.
-    private static readonly MethodInfo? s_SetEquipModel = typeof(AttackerBehaviour).GetMethod("SetEquipModel",
-        BindingFlags.Public | BindingFlags.Instance, [typeof(Equipment), typeof(EquipmentTypeEnum)]);
-
-    private static bool s_MissingLogged;
 
     private readonly Dictionary<EquipmentTypeEnum, Equipment?> m_Worn = new();
 
@@ -87,22 +80,17 @@ public sealed class CampWardrobe
 
     private static void PutOn(Equipment? equipment, EquipmentTypeEnum slot)
     {
-        if (s_SetEquipModel is null)
-        {
-            if (!s_MissingLogged) LogMgr.LogWarning("CampWardrobe: the characters cannot change clothes in this build; the choice is saved only");
-            s_MissingLogged = true;
-            return;
-        }
         foreach (var member in new AttackerBehaviour?[] { PlayerBehaviour.BattlePlayer, GirlBehaviour.BattlePlayer })
         {
             if (member == null) continue;
             try
             {
-                s_SetEquipModel.Invoke(member, [equipment, slot]);
+                member.SetEquipModel(equipment, slot);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                LogMgr.LogException(e.InnerException ?? e);
+                // A broken garment must not end the camp: the choice stays saved.
+                LogMgr.LogException(e);
             }
         }
     }
