@@ -79,7 +79,7 @@ public sealed class LevelWindowTests : IDisposable
             var withoutParty = ShotWithout(host, partyMeshes.Select(r => r.SceneObject), "noparty.png");
             foreach (var member in new FightBehaviour[] { boy, girl })
             {
-                var at = camera.WorldToScreen(member.Transform.Position + Vector3.UnitY);
+                var at = camera.WorldToScreen(member.Transform.Position + Engine.Maths.Axes.Up);
                 Assert.True(at.Z > 0 && at.X is > 0 and < 1280 && at.Y is > 0 and < 720, $"{member.Name} is off screen at {at}");
                 var box = new UIRectangle(new Vector2(at.X - 40, at.Y - 50), new Vector2(80, 90));
                 int changed = Differing(shot, withoutParty, box);
