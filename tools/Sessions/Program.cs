@@ -27,7 +27,7 @@ using (var host = SessionGame.Headless())
 {
     using var recorder = new InputRecorder(recording, host.Options.Seed);
     host.Recorder = recorder;
-    var player = new SessionPlayer(host);
+    using var player = new SessionPlayer(host);
     using var game = SessionGame.Start(host);
     while (!player.Finished && host.FramesRun < SessionPlayer.MaximumFrames && !host.ShouldStop) host.RunFrame();
     if (!player.Finished)

@@ -10,18 +10,19 @@ namespace Sessions;
 /// <summary>
 /// A player made of code, at the mouse of a headless host: it looks at the screens the game shows and clicks their
 /// buttons where they are drawn, as a person would. From the title it starts a new game, turns the camera with a
-/// drag, speeds the party up, pauses and resumes, in the battle presses a lit skill button (if one is) and switches the automatic skills on, changes the
-/// weapon in the camp,
-/// clicks on through the level-won panel and sets off from the camp; the session ends soon after the second level
-/// starts. Whatever it does goes through the host's input, so a recording of the session holds all of it.
+/// drag, speeds the party's activity up, pauses and resumes; in the battle it presses a lit skill button (if one
+/// is) and switches the automatic skills on; it goes on from the level-won panel, changes a garment in the camp and
+/// sets off; the session ends soon after the second level starts. Whatever it does goes through the host's input,
+/// so a recording of the session holds all of it.
 /// </summary>
-public sealed class SessionPlayer
+public sealed class SessionPlayer : IDisposable
 {
     /// <summary>Frames the session may take before it is given up.</summary>
     public const int MaximumFrames = 20_000;
 
     private readonly HeadlessHost m_Host;
     private readonly IEnumerator<bool> m_Script;
+    private readonly List<IRelease> m_Listeners = new();
     private Vector2 m_Pointer = new(640, 360);
     private bool m_Held;
     private int m_LevelsStarted;
@@ -31,8 +32,8 @@ public sealed class SessionPlayer
     {
         m_Host = host;
         m_Script = Script();
-        EventManager.OnLevelStart.Subscribe(() => m_LevelsStarted++);
-        EventManager.BattleSkillRefresh.Subscribe((_, isBoy) => m_SkillReadyIsBoy ??= isBoy);
+        m_Listeners.Add(EventManager.OnLevelStart.Subscribe(() => m_LevelsStarted++));
+        m_Listeners.Add(EventManager.BattleSkillRefresh.Subscribe((_, isBoy) => m_SkillReadyIsBoy ??= isBoy));
         host.InputScript = Feed;
     }
 
@@ -46,6 +47,13 @@ public sealed class SessionPlayer
     {
         if (!Finished && !m_Script.MoveNext()) Finished = true;
         input.SetPointer(m_Pointer, m_Held);
+    }
+
+    public void Dispose()
+    {
+        foreach (var handle in m_Listeners) handle.Release();
+        m_Listeners.Clear();
+        m_Host.InputScript = null;
     }
 
     private World World => m_Host.World;
