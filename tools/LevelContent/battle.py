@@ -23,9 +23,11 @@ MODELS = {"Monster_Slime": "GreenSlime", "Monster_Wolf": "Wolf", "Monster_Golem"
 # and attack are scaled so that its threat (the group's life times its attack, both summed) follows one smooth
 # curve over all levels: a new kind joins at the same threat the band before ended on, so there is no cliff.
 GROUPS = [(1, [SLIME]), (3, [SLIME, SLIME]), (5, [WOLF, SLIME]), (10, [WOLF, SLIME, SLIME]),
-          (20, [WOLF, WOLF, SLIME]), (30, [GOLEM, WOLF, SLIME])]
+          (15, [WOLF, WOLF, SLIME]), (30, [GOLEM, WOLF, SLIME])]
 # The base numbers the scaling starts from (Monster.json's rows of the kinds): life, attack.
 BASE = {SLIME: (300, 40), WOLF: (500, 60), GOLEM: (1500, 80)}
+# The golem is slow and its skills help it less than the wolf's bite: in the threat its life counts half.
+THREAT_LIFE = {GOLEM: 750}
 BATTLE_SID = 100
 # A level's monsters are rows of their own: sid 1000 + 10 × level + the kind's sid.
 TIER_SID = 1000
@@ -42,7 +44,7 @@ def threat(level):
 
 def group(level):
     kinds = [k for first, k in GROUPS if level >= first][-1]
-    life = sum(BASE[k][0] for k in kinds)
+    life = sum(THREAT_LIFE.get(k, BASE[k][0]) for k in kinds)
     atk = sum(BASE[k][1] for k in kinds)
     return kinds, (threat(level) / (life * atk)) ** 0.5
 
