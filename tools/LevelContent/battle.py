@@ -26,8 +26,9 @@ GROUPS = [(1, [SLIME]), (3, [SLIME, SLIME]), (5, [WOLF, SLIME]), (10, [WOLF, SLI
           (15, [WOLF, WOLF, SLIME]), (30, [GOLEM, WOLF, SLIME])]
 # The base numbers the scaling starts from (Monster.json's rows of the kinds): life, attack.
 BASE = {SLIME: (300, 40), WOLF: (500, 60), GOLEM: (1500, 80)}
-# The golem is slow and its skills help it less than the wolf's bite: in the threat its life counts half.
-THREAT_LIFE = {GOLEM: 750}
+# The golem is slow and its skills help it less than the wolf's bite: in the threat its life counts
+# less than half.
+THREAT_LIFE = {GOLEM: 700}
 BATTLE_SID = 100
 # A level's monsters are rows of their own: sid 1000 + 10 × level + the kind's sid.
 TIER_SID = 1000
@@ -35,11 +36,14 @@ LEVELS = 50
 
 
 def threat(level):
-    """The group's life × attack the party meets at a level: quick growth while the party learns the fight,
-    slower from level 30 on, where the fights are a real challenge already."""
-    if level <= 30:
+    """The group's life × attack the party meets at a level: quick growth over the first ten levels, which the
+    party wins with room to spare, then a steady climb to level 25 where losses begin to count, and a slow one
+    after it, where the fights are a real challenge already."""
+    if level <= 10:
         return 10000 * level ** 0.9
-    return 10000 * 30 ** 0.9 + 3000 * (level - 30)
+    if level <= 25:
+        return 10000 * 10 ** 0.9 * (1 + 0.1 * (level - 10))
+    return threat(25) + 1500 * (level - 25)
 
 
 def group(level):
