@@ -127,4 +127,24 @@ public sealed class ActivityTests : HostedTest
         Assert.Equal(2, m_Awards.Count(a => !a.IsBoy));
         Assert.IsType<GirlNormalIdleState>(girl.CurAIState);
     }
+
+    [Fact]
+    public void TheGirlLeavesTheActivitySheAccompaniesWhenThePartyIsSentToAPlayerEvent()
+    {
+        var girl = Actor<GirlBehaviour>("Girl");
+        girl.SetBattlePlayer();
+        girl.Init(new Character { Sid = 2 }, BattleCamp.Attacker);
+        m_Tile.TriggerInfo.Init(null, new MapEvent { Sid = 8, Type = (int)MapEventTypeEnum.Peeling, AwardCount = 1 });
+        var peeling = (GirlEventState)girl.m_AIStateDic[AIStateTypeEnum.Peeling];
+        peeling.SetGridInfo(m_Tile, 0);
+        Host.RunFrames(2);
+        girl.SwitchToState(peeling);
+        Host.RunFrame();
+
+        // Without this she would wait for awards nobody collects, and the boy's rest waits for her.
+        EventManager.MoveToPlayerControlEvenPos.BroadCastEvent(AIStateTypeEnum.PlayerFelling, 0);
+        Host.RunFrame();
+
+        Assert.IsType<GirlNormalIdleState>(girl.CurAIState);
+    }
 }

@@ -11,6 +11,7 @@ public abstract class GirlEventState : NormalState
     public bool m_IsOver;
     private IRelease? m_CollectOver;
     private IRelease? m_AwardAction;
+    private IRelease? m_PlayerEvent;
 
     public void SetGridInfo(GridInfo grid, int triggerIndex)
     {
@@ -31,6 +32,9 @@ public abstract class GirlEventState : NormalState
         EventManager.OnMapEventStart.BroadCastEvent(Kind, false);
         m_CollectOver = EventManager.MapAwardCollectOver.Subscribe(OnMapEventOver);
         m_AwardAction = EventManager.OnGetAwardGirlAction.Subscribe(OnGetAwardGirlAction);
+        // The player sends the party to a player event while she still accompanies an activity the boy has left:
+        // the awards she waits for will not be collected, and the boy waits for her, so she ends her part now.
+        m_PlayerEvent = EventManager.MoveToPlayerControlEvenPos.Subscribe((_, _) => m_IsOver = true);
     }
 
     public override AIState? OnUpdate() => m_IsOver ? m_Holder.GetAIState(AIStateTypeEnum.NormalIdle) ?? this : this;
@@ -50,6 +54,7 @@ public abstract class GirlEventState : NormalState
     {
         m_CollectOver?.Release();
         m_AwardAction?.Release();
-        m_CollectOver = m_AwardAction = null;
+        m_PlayerEvent?.Release();
+        m_CollectOver = m_AwardAction = m_PlayerEvent = null;
     }
 }
