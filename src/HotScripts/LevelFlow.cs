@@ -61,6 +61,7 @@ public sealed class LevelFlow
         if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
         // The save's level when there is a save, else the one kept in the preferences.
         int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
+        if (GameSetting.StartLevel > 0) saved = GameSetting.StartLevel;
         // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
         int pending = 1 + EventTools.Length;
         void Ready()

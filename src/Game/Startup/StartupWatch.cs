@@ -121,6 +121,34 @@ public sealed class StartupWatch
         return won >= levels;
     }
 
+    /// <summary>
+    /// After the start (see <see cref="Run"/>), runs frames until a level has started
+    /// (<see cref="EventManager.OnLevelStart"/>), for at most <paramref name="limitSeconds"/> of real time (the
+    /// scripts load what the levels need first). False, with <paramref name="message"/> saying why, when none has.
+    /// </summary>
+    public bool RunUntilLevelStart(double limitSeconds, out string message)
+    {
+        bool started = false;
+        var clock = Stopwatch.StartNew();
+        var handle = EventManager.OnLevelStart.Subscribe(() => started = true);
+        try
+        {
+            while (!started && !m_Host.ShouldStop && clock.Elapsed.TotalSeconds < limitSeconds)
+            {
+                m_Host.RunFrame();
+                Frames++;
+            }
+        }
+        finally
+        {
+            handle.Release();
+        }
+        message = started
+            ? $"A level started after {clock.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms."
+            : $"No level started within {limitSeconds:0} s of real time after the game's start; see the log.";
+        return started;
+    }
+
     private string Unanswered() =>
         $"The start-up needs an answer and nobody is there to give it: {m_Progress.Question}. " +
         "Run with --accept-update or --decline-update to answer it unattended.";

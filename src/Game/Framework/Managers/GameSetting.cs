@@ -34,6 +34,12 @@ public static class GameSetting
     /// <summary>Doubles the movement speed of the party.</summary>
     public static bool SpeedUp = false;
 
+    /// <summary>
+    /// The level the scripts lay out first instead of the saved one, for runs that measure or check a given level;
+    /// 0 for the saved one.
+    /// </summary>
+    public static int StartLevel = 0;
+
     /// <summary>Factor of the party's movement speeds: 2 while <see cref="SpeedUp"/> is on, else 1.</summary>
     public static float SpeedUpParam => SpeedUp ? 2f : 1f;
 
@@ -51,5 +57,6 @@ public static class GameSetting
         AutoProps = true;
         AutoAttack = false;
         SpeedUp = false;
+        StartLevel = 0;
     }
 }
