@@ -4,6 +4,9 @@ namespace Engine.Raylib;
 /// GLSL of the skinned program: the lit program of the scene with each vertex moved by up to four bone matrices
 /// (world space, column-vector form). Bone indices come packed two to a float in the second texture coordinates
 /// (first + 256 × second), weights in the tangent, so the native layer's ordinary mesh attributes carry them.
+/// A mesh without a skin goes through <see cref="RigidVertex"/> instead: its one matrix, without the blend (the
+/// same position and normal as a single bone of weight 1, for a fraction of the vertex work). The shadow map keeps
+/// depth only, so its passes run <see cref="DepthFragment"/>.
 /// </summary>
 internal static class SkinnedShaders
 {
@@ -35,6 +38,38 @@ internal static class SkinnedShaders
             v_Uv = vertexTexCoord;
             v_Color = vertexColor;
             gl_Position = u_ViewProjection * world;
+        }
+        """;
+
+    public const string RigidVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 u_ViewProjection;
+        uniform mat4 u_Model;
+        out vec3 v_World;
+        out vec3 v_Normal;
+        out vec2 v_Uv;
+        out vec4 v_Color;
+        void main()
+        {
+            vec4 world = u_Model * vec4(vertexPosition, 1.0);
+            v_World = world.xyz;
+            v_Normal = mat3(u_Model) * vertexNormal;
+            v_Uv = vertexTexCoord;
+            v_Color = vertexColor;
+            gl_Position = u_ViewProjection * world;
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -115,7 +115,7 @@ public sealed class FrameStats
         for (int n = first; n < m_Recorded; n++)
             if (m_Start[n % HistoryLength] - origin >= skipSeconds) picked.Add(n % HistoryLength);
         if (picked.Count == 0)
-            for (int n = Math.Max(first, m_Recorded > 1 ? first + 1 : first); n < m_Recorded; n++) picked.Add(n % HistoryLength);
+            for (int n = count > 1 ? first + 1 : first; n < m_Recorded; n++) picked.Add(n % HistoryLength);
         float frame = Median(m_Frame, picked);
         return new Summary(m_Recorded - Math.Clamp(fromFrame, 0, m_Recorded), frame > 0 ? 1000f / frame : 0f, frame, Median(m_Update, picked),
             Median(m_Draw, picked), Median(m_Submit, picked));

@@ -35,6 +35,9 @@ public sealed class FrameStatsTests
         Assert.Equal(75, summary.Frames);
         Assert.Equal(20f, summary.FrameMs, 2);
         Assert.Equal(15f, summary.DrawMs);
+        // One frame since the mark still has its figures.
+        stats.RecordFrame(t, 3f, 6f);
+        Assert.Equal(6f, stats.Medians(1.0, stats.FramesRecorded - 1).DrawMs);
     }
 
     [Fact]
