@@ -14,12 +14,11 @@ internal sealed class MeshProgram : IDisposable
     private readonly int m_ViewProjection, m_Model, m_Color, m_AmbientSky, m_AmbientEquator, m_AmbientGround, m_LightDir,
         m_LightColor, m_CameraPos, m_FogColor, m_Fog;
 
-    public MeshProgram(string vertex, string fragment, int bones)
+    public MeshProgram(string vertex, string fragment)
     {
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
         IsValid = Raylib_cs.Raylib.IsShaderValid(Shader);
-        BoneLocations = new int[bones];
-        for (int i = 0; i < bones; i++) BoneLocations[i] = Loc($"u_Bones[{i}]");
+        BonesLocation = Loc("u_Bones[0]");
         m_ViewProjection = Loc("u_ViewProjection");
         m_Model = Loc("u_Model");
         m_Color = Loc("u_Color");
@@ -37,8 +36,8 @@ internal sealed class MeshProgram : IDisposable
 
     public bool IsValid { get; }
 
-    /// <summary>Locations of the bone matrices (none for a rigid program).</summary>
-    public int[] BoneLocations { get; }
+    /// <summary>Location of the first bone matrix (−1 for a rigid program); the others follow it.</summary>
+    public int BonesLocation { get; }
 
     private int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
 

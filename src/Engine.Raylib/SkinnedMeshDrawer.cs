@@ -33,10 +33,10 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
     {
         m_Log = log;
         m_Textures = textures;
-        m_Skinned = new MeshProgram(SkinnedShaders.Vertex, SkinnedShaders.Fragment, SkinnedShaders.MaxBones);
-        m_Rigid = new MeshProgram(SkinnedShaders.RigidVertex, SkinnedShaders.Fragment, 0);
-        m_SkinnedDepth = new MeshProgram(SkinnedShaders.Vertex, SkinnedShaders.DepthFragment, SkinnedShaders.MaxBones);
-        m_RigidDepth = new MeshProgram(SkinnedShaders.RigidVertex, SkinnedShaders.DepthFragment, 0);
+        m_Skinned = new MeshProgram(SkinnedShaders.Vertex, SkinnedShaders.Fragment);
+        m_Rigid = new MeshProgram(SkinnedShaders.RigidVertex, SkinnedShaders.Fragment);
+        m_SkinnedDepth = new MeshProgram(SkinnedShaders.Vertex, SkinnedShaders.DepthFragment);
+        m_RigidDepth = new MeshProgram(SkinnedShaders.RigidVertex, SkinnedShaders.DepthFragment);
         if (!m_Skinned.IsValid || !m_Rigid.IsValid || !m_SkinnedDepth.IsValid || !m_RigidDepth.IsValid)
             log.Error("A skinned mesh shader failed to build; skinned meshes will not show");
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -87,9 +87,10 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
                 // A posed figure may reach past its rest pose's sphere: skinned meshes are not culled.
                 program = skinned;
                 int bones = renderer.ComputeSkinMatrices(m_Skin);
-                // Column-vector form for the shader.
-                for (int i = 0; i < bones; i++)
-                    Raylib_cs.Raylib.SetShaderValueMatrix(program.Shader, program.BoneLocations[i], Matrix4x4.Transpose(m_Skin[i]));
+                // Column-vector form for the shader, all bones in one upload.
+                for (int i = 0; i < bones; i++) m_Skin[i] = Matrix4x4.Transpose(m_Skin[i]);
+                Rlgl.EnableShader(program.Shader.Id);
+                fixed (Matrix4x4* skin = m_Skin) Rlgl.SetUniformMatrices(program.BonesLocation, skin, bones);
             }
             var material = renderer.Material;
             program.SetColor(material?.Color ?? Rendering.Color.White);
