@@ -20,7 +20,7 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
 {
     private readonly EngineLog m_Log;
     private readonly GpuTextures m_Textures;
-    private readonly MeshProgram m_Skinned, m_Rigid, m_SkinnedDepth, m_RigidDepth;
+    private readonly MeshProgram m_Skinned, m_Rigid, m_PlainRigid, m_SkinnedDepth, m_RigidDepth;
     private readonly Dictionary<MeshAsset, Uploaded> m_Uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshAsset> m_TooManyBones = new(ReferenceEqualityComparer.Instance);
     private readonly Matrix4x4[] m_Skin = new Matrix4x4[SkinnedShaders.MaxBones];
@@ -35,22 +35,24 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
         m_Textures = textures;
         m_Skinned = new MeshProgram(SkinnedShaders.Vertex, SkinnedShaders.Fragment);
         m_Rigid = new MeshProgram(SkinnedShaders.RigidVertex, SkinnedShaders.Fragment);
+        m_PlainRigid = new MeshProgram(SkinnedShaders.PlainRigidVertex, SkinnedShaders.PlainFragment);
         m_SkinnedDepth = new MeshProgram(SkinnedShaders.Vertex, SkinnedShaders.DepthFragment);
         m_RigidDepth = new MeshProgram(SkinnedShaders.RigidVertex, SkinnedShaders.DepthFragment);
-        if (!m_Skinned.IsValid || !m_Rigid.IsValid || !m_SkinnedDepth.IsValid || !m_RigidDepth.IsValid)
+        if (!m_Skinned.IsValid || !m_Rigid.IsValid || !m_PlainRigid.IsValid || !m_SkinnedDepth.IsValid || !m_RigidDepth.IsValid)
             log.Error("A skinned mesh shader failed to build; skinned meshes will not show");
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
     }
 
     public void DrawOpaque(in CameraPass pass) =>
-        Draw(pass.World, pass.Camera, pass.ViewProjection, m_Skinned, m_Rigid, pass.Stats);
+        Draw(pass.World, pass.Camera, pass.ViewProjection, m_Skinned, m_Rigid, m_PlainRigid, pass.Stats);
 
     /// <summary>Skinned figures cast shadows too: the same skinning into the shadow map (only its depth is kept).</summary>
     public void DrawShadowCasters(in ShadowPass pass) =>
-        Draw(pass.World, null, pass.LightViewProjection, m_SkinnedDepth, m_RigidDepth, pass.Stats);
+        Draw(pass.World, null, pass.LightViewProjection, m_SkinnedDepth, m_RigidDepth, m_RigidDepth, pass.Stats);
 
+    /// <param name="plain">The rigid program for meshes without a texture.</param>
     private void Draw(World world, Camera? camera, Matrix4x4 viewProjection, MeshProgram skinned, MeshProgram rigid,
-        FrameStats stats)
+        MeshProgram plain, FrameStats stats)
     {
         var renderers = SkinnedMeshes.Of(world).Renderers;
         if (renderers.Count == 0) return;
@@ -58,9 +60,11 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
         {
             skinned.SetLighting(world.Rendering.Settings, camera);
             rigid.SetLighting(world.Rendering.Settings, camera);
+            plain.SetLighting(world.Rendering.Settings, camera);
         }
         skinned.SetViewProjection(viewProjection);
         rigid.SetViewProjection(viewProjection);
+        if (plain != rigid) plain.SetViewProjection(viewProjection);
         var frustum = new Frustum(viewProjection);
         foreach (var renderer in renderers)
         {
@@ -68,12 +72,14 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
             var anchor = (renderer.RootBone ?? renderer.Transform).Position;
             if (camera is not null && !camera.ShouldDraw(renderer.SceneObject.Layer, anchor)) continue;
             var uploaded = Upload(mesh);
+            var material = renderer.Material;
+            var texture = material?.Texture ?? mesh.Texture;
             MeshProgram program;
             if (mesh.Skin is null)
             {
                 var model = renderer.Transform.LocalToWorld;
                 if (!frustum.Intersects(Vector3.Transform(uploaded.Centre, model), uploaded.Radius * MaxScale(model))) continue;
-                program = rigid;
+                program = texture is null ? plain : rigid;
                 program.SetModel(model);
             }
             else if (mesh.Skin.Bones.Length > SkinnedShaders.MaxBones)
@@ -92,10 +98,9 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
                 Rlgl.EnableShader(program.Shader.Id);
                 fixed (Matrix4x4* skin = m_Skin) Rlgl.SetUniformMatrices(program.BonesLocation, skin, bones);
             }
-            var material = renderer.Material;
             program.SetColor(material?.Color ?? Rendering.Color.White);
             m_Material.Shader = program.Shader;
-            m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_Textures.Get(material?.Texture ?? mesh.Texture);
+            m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_Textures.Get(texture);
             Raylib_cs.Raylib.DrawMesh(uploaded.Mesh, m_Material, Matrix4x4.Identity);
             stats.AddDrawCall(mesh.Data.TriangleCount);
             if (camera is not null) stats.AddVisible();
@@ -158,6 +163,7 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
         m_Uploaded.Clear();
         m_Skinned.Dispose();
         m_Rigid.Dispose();
+        m_PlainRigid.Dispose();
         m_SkinnedDepth.Dispose();
         m_RigidDepth.Dispose();
         Raylib_cs.Raylib.MemFree(m_Material.Maps);
