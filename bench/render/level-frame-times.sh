@@ -5,7 +5,9 @@
 # the level's start and then counts FRAMES frames; its line gives medians over those after their first second.
 # The levels run ROUNDS times, interleaved, so a busy machine slows all alike; at the end the medians over the
 # rounds are printed (FPS, frame ms, submission ms) with each round's peer.
-# usage: bench/render/level-frame-times.sh [ROUNDS] [FRAMES] [LEVEL]
+# With BASELINE set to another build's output directory (one that has --start-level), its level runs join each
+# round too, so a change is measured against the build before it under the same load.
+# usage: [BASELINE=DIR] bench/render/level-frame-times.sh [ROUNDS] [FRAMES] [LEVEL]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds="${1:-3}"
@@ -20,10 +22,10 @@ cat >"$work/empty.json" <<'JSON'
   { "type": "Engine.Rendering.Camera", "fields": { "Clear": "SolidColor", "IsMain": true } } ] } ] }
 JSON
 run() { # name quality launcher-arguments...
-  local name="$1" q="$2" dir="$work/p$RANDOM$RANDOM"
+  local name="$1" q="$2" dir="$work/p$RANDOM$RANDOM" build="${BUILD:-$out}"
   shift 2
   local line
-  line="$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$out/Desktop.dll" --frames "$frames" --quality "$q" \
+  line="$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$build/Desktop.dll" --frames "$frames" --quality "$q" \
     --seed 7 --persistent "$dir" "$@" 2>/dev/null | grep '^frames=' || echo "frames=0 fps=0 frame_ms=0")"
   local submit
   submit="$(grep -ho 'Drawing submission: median [0-9.]* ms' "$dir"/engine.log* 2>/dev/null | grep -o '[0-9.]* ms' | tr -d ' ms' || echo 0)"
@@ -33,7 +35,10 @@ run() { # name quality launcher-arguments...
   rm -rf "$dir"
 }
 for r in $(seq 1 "$rounds"); do
-  for q in 0 1 2; do printf 'round %d ' "$r"; run "level$level" "$q" --start-level "$level"; done
+  for q in 0 1 2; do
+    printf 'round %d ' "$r"; run "level$level" "$q" --start-level "$level"
+    if [ -n "${BASELINE:-}" ]; then printf 'round %d ' "$r"; BUILD="$BASELINE" run "baseline" "$q" --start-level "$level"; fi
+  done
   printf 'round %d ' "$r"; run empty 0 --scene "$work/empty.json"
 done
 echo "medians over $rounds rounds:"
