@@ -25,7 +25,9 @@ for i in $(seq 1 "$runs"); do
     end=$(date +%s%N)
     total=$(( (end - start) / 1000000 ))
     # "Score: S  fib: F    W": W is the load's milliseconds with the hand-over to and from its worker.
-    load=$(grep -oE 'Score: [0-9]+  fib: [0-9]+ +[0-9]+' "$work/log$i" | awk '{print $NF}')
+    # A headless run is deterministic and skips the load (no line then).
+    load=$(grep -oE 'Score: [0-9]+  fib: [0-9]+ +[0-9]+' "$work/log$i" | awk '{print $NF}' || true)
+    load=${load:-0}
     adjusted=$(( total - 100 - load ))
     printf 'run %d: %5d ms in all, benchmark load %4d ms, start-up %5d ms\n' "$i" "$total" "$load" "$adjusted"
     results+=("$adjusted")

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using ContentBuilder;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Templates;
@@ -7,7 +7,7 @@ using GameFramwork;
 namespace Game.Bench;
 
 /// <summary>
-/// The level loop on the game's own level content (tables and grass templates read from content/): "LevelStep" is
+/// The level loop on the game's own level content (tables read from content/, grass templates and party built from it): "LevelStep" is
 /// one headless frame of a running level with the boy, the girl and the pet working their way along the strip (the
 /// awards are collected a frame after each activity, and each level's end lays out the next one, as the scripts
 /// do); "LayoutSameMapType" lays out a grass level after another one, the pools warm.
@@ -21,6 +21,7 @@ public class LevelBench
     private MapInfo m_Level = null!;
     private int m_NextLevel = 1;
     private bool m_Collect;
+    private string m_Packaged = "";
 
     private static string Content()
     {
@@ -31,9 +32,11 @@ public class LevelBench
 
     private static void Table<T>(string content) where T : JsonBase
     {
-        var rows = JsonSerializer.Deserialize<List<T>>(File.ReadAllText(Path.Combine(content, "tables", typeof(T).Name + ".json")),
-            new JsonSerializerOptions { IncludeFields = true })!;
-        SampleFactory.SetTable(typeof(T), rows);
+        // The game's own table reader: rows hold engine types a general serialiser cannot take.
+        var problems = new List<TableProblem>();
+        var rows = TableReader.Read(typeof(T).Name, File.ReadAllBytes(Path.Combine(content, "tables", typeof(T).Name + ".json")), typeof(T), problems);
+        if (problems.Count > 0) throw new InvalidDataException(typeof(T).Name + ": " + problems[0]);
+        SampleFactory.SetTable(typeof(T), rows.Cast<IJson>());
     }
 
     [GlobalSetup]
@@ -51,20 +54,22 @@ public class LevelBench
         GeneralManager.Initialize();
 
         m_Map = Map.Instance;
-        foreach (var file in Directory.GetFiles(Path.Combine(content, "templates", "Maps", "Grass"), "Grass*.json"))
-        {
-            var template = ObjectTemplate.Parse(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file));
+        // The grass templates and the party as the content gives them: some wear generated models, so they come
+        // from a build.
+        m_Packaged = Path.Combine(Path.GetTempPath(), "level-bench-" + Guid.NewGuid().ToString("N"));
+        var report = ContentBuild.Run(new BuildOptions(content, m_Packaged) { Force = true });
+        if (!report.Succeeded) throw new InvalidOperationException(string.Join("\n", report.Errors));
+        m_Host.World.Content.ConfigurePackaged(m_Packaged);
+        var grass = m_Host.World.Content.LoadAssetsByLabel<ObjectTemplate>("Grass");
+        while (!grass.IsDone) m_Host.RunFrame();
+        foreach (var template in grass.Result ?? throw new InvalidOperationException("Grass: " + grass.Error))
             m_Map.CurTypeMapDic[template.Name] = new ResPool(template.Name, template);
-        }
-        // The party's controllers, by address, as the content would give them.
-        var options = new TemplateReadOptions
-        {
-            AssetResolver = (address, _) => Engine.Animation.AnimationControllerReader.Read(
-                File.ReadAllBytes(Path.Combine(content, "controllers", "Party", address + ".json")), address, address),
-        };
         foreach (var name in new[] { "BoyActor", "GirlActor", "PetActor" })
-            ResLoader.m_ResPool[name] = new ResPool(name,
-                ObjectTemplate.Parse(File.ReadAllText(Path.Combine(content, "templates", "Actors", name + ".json")), name, options));
+        {
+            var handle = m_Host.World.Content.LoadAsset<ObjectTemplate>(name);
+            while (!handle.IsDone) m_Host.RunFrame();
+            ResLoader.m_ResPool[name] = new ResPool(name, handle.Result ?? throw new InvalidOperationException(name + ": " + handle.Error));
+        }
         m_Level = SampleHelper.Get<MapInfo>(1)!;
         m_Map.CurMapInfo = m_Level;
 
@@ -95,6 +100,8 @@ public class LevelBench
     {
         m_Host.Dispose();
         GameStatics.Reset();
+        try { Directory.Delete(m_Packaged, recursive: true); }
+        catch (IOException) { }
     }
 
     [Benchmark]

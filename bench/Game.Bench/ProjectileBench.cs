@@ -72,7 +72,7 @@ public class ProjectileBench
         {
             var t = m_Plain[i];
             t.Position = new Vector3(m_T, 1f + m_T, i * 0.1f);
-            t.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(1f, 0.5f, 0.1f)), Vector3.UnitY);
+            t.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(1f, 0.5f, 0.1f)), Engine.Maths.Axes.Up);
         }
     }
 

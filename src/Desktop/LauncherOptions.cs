@@ -10,7 +10,8 @@ public sealed class LauncherOptions
         usage: Desktop [--headless] [--frames N] [--until-game-start] [--start-limit S] [--screenshot PATH]
                        [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
                        [--accept-update | --decline-update] [--debug-scripts] [--debug-port N] [--dev]
-                       [--play-levels N] [--level-limit S] [--seed S] [--trace FILE] [--start-level N]
+                       [--play-levels N] [--level-limit S] [--seed S] [--trace FILE] [--record FILE] [--replay FILE]
+                       [--soak-report FILE] [--until-level-start] [--start-level N]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
@@ -42,6 +43,14 @@ public sealed class LauncherOptions
           --level-limit S    seconds of game time one level of --play-levels may take (default 600)
           --seed S           the seed of all of the game's randomness (default 12345)
           --trace FILE       write one JSON line for every broadcast game event
+          --record FILE      write the input the game is fed (pointer, buttons, wheel, keys, focus, window size
+                             and clock reading), frame by frame
+          --replay FILE      feed a recording's input back frame by frame, headless or in the window, then exit;
+                             the run takes the recording's seed unless --seed is given (give the other options
+                             as recorded). A damaged recording is refused, saying where, with exit code 1
+          --soak-report FILE write a CSV line at every level's end: managed memory, components, objects, pools
+          --until-level-start start the game, run until the first level's first frame, then exit 0 (a start-up
+                             measure); exit 1, saying why, as --play-levels does
           --start-level N    play level N first instead of the saved one; with --frames, the frames are counted
                              from the level's start and the printed medians are over them (a measurement of the
                              level as played); exit 1 when no level starts within the start limit
@@ -82,6 +91,18 @@ public sealed class LauncherOptions
 
     /// <summary>File the game events are traced to, or null.</summary>
     public string? TracePath { get; private set; }
+
+    /// <summary>File the input is recorded to, or null.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>Recording whose input is replayed, or null.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>File the per-level memory and pool figures are written to, or null.</summary>
+    public string? SoakReportPath { get; private set; }
+
+    /// <summary>Run until the first level has started and drawn its first frame, then exit.</summary>
+    public bool UntilLevelStart { get; private set; }
 
     public int DebugPort { get; private set; } = ILLoader.DefaultDebuggerPort;
 
@@ -215,6 +236,18 @@ public sealed class LauncherOptions
                 case "--trace":
                     options.TracePath = Value() ?? Fail(out error, "--trace needs a file path");
                     break;
+                case "--record":
+                    options.RecordPath = Value() ?? Fail(out error, "--record needs a file path");
+                    break;
+                case "--replay":
+                    options.ReplayPath = Value() ?? Fail(out error, "--replay needs a file path");
+                    break;
+                case "--soak-report":
+                    options.SoakReportPath = Value() ?? Fail(out error, "--soak-report needs a file path");
+                    break;
+                case "--until-level-start":
+                    options.UntilLevelStart = true;
+                    break;
                 case "--scene":
                     options.ScenePath = Value() ?? Fail(out error, "--scene needs a file path")!;
                     break;
@@ -223,6 +256,12 @@ public sealed class LauncherOptions
                     return null;
             }
             if (error is not null) return null;
+        }
+        if (options.RecordPath is not null && options.ReplayPath is not null &&
+            Path.GetFullPath(options.RecordPath) == Path.GetFullPath(options.ReplayPath))
+        {
+            error = "--record and --replay cannot name the same file";
+            return null;
         }
         options.ServerUrl ??= Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } fromEnvironment
             ? fromEnvironment

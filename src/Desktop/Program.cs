@@ -25,13 +25,28 @@ if (options.ManifestKeyPath is not null)
         Console.Error.WriteLine($"The manifest key \"{options.ManifestKeyPath}\" could not be read ({e.Message}); the game's own key stays.");
     }
 }
+Engine.Input.InputRecording? replay = null;
+if (options.ReplayPath is not null)
+{
+    replay = Engine.Input.InputRecording.Load(options.ReplayPath, out error);
+    if (replay is null)
+    {
+        Console.Error.WriteLine($"Cannot replay: {error?.TrimEnd('.')}.");
+        return 1;
+    }
+    if (options.Seed is int given && given != replay.Seed)
+        Console.Error.WriteLine($"The recording was made with --seed {replay.Seed}; replaying with {given} plays another game.");
+}
 var hostOptions = new HostOptions
 {
     // Headless hosts would otherwise use a throw-away directory; the game keeps its data in the user's.
     PersistentDirectory = options.PersistentDirectory ?? Engine.Platform.AppServices.DefaultPersistentDirectory,
     LogToConsole = true,
     LogToFile = true,
-    Seed = options.Seed ?? new HostOptions().Seed,
+    Seed = options.Seed ?? replay?.Seed ?? new HostOptions().Seed,
+    Replay = replay,
+    // A headless run, a recorded session and its replay come out the same on any machine.
+    Deterministic = options.Headless || options.RecordPath is not null || replay is not null,
 };
 
 Host host;
@@ -70,6 +85,37 @@ using (host)
     using var traceScope = trace;
     using var hitScope = hits;
     using var buffScope = buffs;
+    Engine.Input.InputRecorder? recorder = null;
+    if (options.RecordPath is not null)
+    {
+        try
+        {
+            recorder = Engine.Input.InputRecorder.Create(options.RecordPath, hostOptions.Seed);
+            host.Recorder = recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The input recording \"{options.RecordPath}\" cannot be written: {e.Message}.");
+            return 1;
+        }
+    }
+    using var recorderScope = recorder;
+    if (replay is not null) host.World.Log.Info($"Replaying {replay.Frames.Count} frames from {options.ReplayPath}");
+    StreamWriter? soakFile = null;
+    if (options.SoakReportPath is not null)
+    {
+        try
+        {
+            soakFile = new StreamWriter(options.SoakReportPath, append: false, new System.Text.UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The soak report \"{options.SoakReportPath}\" cannot be written: {e.Message}.");
+            return 1;
+        }
+    }
+    using var soakFileScope = soakFile;
+    using var soak = soakFile is null ? null : new SoakReport(host.World, soakFile);
     if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);
@@ -110,8 +156,12 @@ using (host)
     int measuredFrom = 0;
     if (options.StartLevel > 0 && options.Frames is not null && options.PlayLevels == 0)
     {
+        // A measured level plays itself, as --play-levels does: nobody clicks through the title or works it.
+        GameSetting.Unattended = true;
+        GameSetting.AutoAttack = GameSetting.AutoSkill = true;
+        PlayerEventAutoPlay.Enabled = true;
         if (!watch.Run(options.StartLimitSeconds, playerPresent, out string outcome) ||
-            !watch.RunUntilLevelStart(options.StartLimitSeconds, out outcome))
+            !FirstLevel.Run(host, options.StartLimitSeconds, out outcome))
         {
             Console.Error.WriteLine(outcome);
             return 1;
@@ -130,6 +180,13 @@ using (host)
         (played ? Console.Out : Console.Error).WriteLine(outcome);
         if (!played) return 1;
     }
+    else if (options.UntilLevelStart)
+    {
+        bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
+        if (started) started = FirstLevel.Run(host, options.StartLimitSeconds, out outcome);
+        (started ? Console.Out : Console.Error).WriteLine(outcome);
+        if (!started) return 1;
+    }
     else if (options.UntilGameStart)
     {
         bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
@@ -143,14 +200,15 @@ using (host)
     }
     int frames = watch.Frames;
     clock.Stop();
+    if (recorder?.Failure is { } failed) Console.Error.WriteLine($"The input recording stopped after {recorder.Frames} frames: {failed}.");
     if (options.ScreenshotPath is not null)
     {
         if (host is WindowHost window) window.SaveScreenshot(options.ScreenshotPath);
         else Console.Error.WriteLine("--screenshot needs the window; nothing was saved.");
     }
     if (options.Headless)
-        Console.WriteLine($"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms " +
-                          $"({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame).");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)."));
     // Medians over the frames after the first second (loading and warm-up).
     var summary = Engine.Diagnostics.FrameStats.Of(host.World).Medians(1.0, measuredFrom);
     Console.WriteLine(summary.ToLine());

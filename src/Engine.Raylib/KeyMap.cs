@@ -25,6 +25,8 @@ internal static class KeyMap
         list.Add((Key.Down, KeyboardKey.Down));
         list.Add((Key.LeftShift, KeyboardKey.LeftShift));
         list.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.RightAlt, KeyboardKey.RightAlt));
         return list.ToArray();
     }
 }

@@ -118,9 +118,14 @@ internal sealed class UiRenderer : IDisposable
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         Rlgl.CheckRenderBatchLimit(indices.Count);
-        // The texture after the mode: a change of mode starts a draw with the default texture.
+        uint id = m_Textures.Get(texture).Id;
+        // The texture before the mode and again after it. A change of texture while a draw of triangles is under
+        // way starts a draw in the batch's default mode (quads), which would take these triangles for quads; set
+        // first, the change lands in a draw the mode is then set on. A change of mode starts a draw with the
+        // default texture, so the texture is set once more after it (a no-op when nothing changed).
+        Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(m_Textures.Get(texture).Id);
+        Rlgl.SetTexture(id);
         foreach (int index in indices)
         {
             var v = vertices[index];

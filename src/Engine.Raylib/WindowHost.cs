@@ -14,8 +14,12 @@ namespace Engine.Raylib;
 /// frame the world drawn by <see cref="RaylibRenderBackend"/> with a frames-per-second counter on top.
 /// F12 saves a screenshot into the persistent data directory; F3 (<see cref="OverlayKey"/>) switches the
 /// frame-time overlay on and off (<see cref="FrameTimeOverlay"/>); <see cref="InspectorKey"/> shows or hides the
-/// development inspector (made at its first showing; while it has the pointer the game does not). It stops when
-/// the game quits or the window is closed. One window per process; everything runs on the thread that created the host.
+/// development inspector (made at its first showing; while it has the pointer the game does not); F11 or Alt+Enter
+/// switches between the window and a borderless window over the whole monitor. The window can be resized (down to
+/// <see cref="MinimumWidth"/> × <see cref="MinimumHeight"/>); the screen's size follows it at the start of drawing.
+/// The clock is read once a frame and held through it. Losing the focus (after the window once had it) tells the
+/// game through <see cref="PauseSignal"/>. It stops when the game quits, the window is closed or a replay ends.
+/// One window per process; everything runs on the thread that created the host.
 /// </summary>
 public sealed class WindowHost : Host
 {
@@ -30,11 +34,17 @@ public sealed class WindowHost : Host
     private Inspector? m_Inspector;
     private bool m_InspectorShown;
     private bool m_InspectorFailed;
+    private bool m_SeenFocus;
+
+    /// <summary>The smallest window the UI is laid out for.</summary>
+    public const int MinimumWidth = 640;
+
+    public const int MinimumHeight = 360;
 
     /// <param name="fontDirectory">Where the bundled fonts are; default "fonts" beside the executable.</param>
     /// <exception cref="WindowUnavailableException">No window can be opened here; the reason is in the message.</exception>
     public WindowHost(HostOptions? options = null, string? fontDirectory = null)
-        : base(options ?? new HostOptions(), new StopwatchTimeSource())
+        : base(options ?? new HostOptions(), new StopwatchTimeSource(), latchTime: true)
     {
         try
         {
@@ -78,7 +88,8 @@ public sealed class WindowHost : Host
     /// <summary>The key that shows or hides the development inspector; <see cref="Key.None"/> turns it off.</summary>
     public Key InspectorKey { get; set; } = Key.F1;
 
-    /// <summary>Runs after the devices are read each frame and may change what they said (scripted input for tests and demos).</summary>
+    /// <summary>Runs after the devices are read each frame and may change what they said (scripted input for tests and
+    /// demos); not while a recording is replayed.</summary>
     public Action<InputState>? InputScript { get; set; }
 
     /// <summary>The inspector is showing.</summary>
@@ -122,6 +133,7 @@ public sealed class WindowHost : Host
         s_WindowOpen = true;
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib_cs.Raylib.SetTargetFPS(60);
     }
 
@@ -144,6 +156,53 @@ public sealed class WindowHost : Host
         if (wheel != 0 && ours) input.AddWheel(wheel);
         foreach (var (key, native) in KeyMap.All) input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
         InputScript?.Invoke(input);
+    }
+
+    /// <summary>
+    /// A window never focused (a display without a window manager) counts as focused, so only a real loss pauses;
+    /// a minimised window does not have the focus.
+    /// </summary>
+    protected override bool HasFocus
+    {
+        get
+        {
+            if (m_Closed) return true;
+            bool focused = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+            if (focused) m_SeenFocus = true;
+            return focused || !m_SeenFocus;
+        }
+    }
+
+    /// <summary>A replay recorded in a window of another size asks for that size (the game's frame sees it either way).</summary>
+    protected override void ReplaySize(int width, int height)
+    {
+        base.ReplaySize(width, height);
+        if (m_Closed || IsFullscreen) return;
+        // Never below the smallest window, which the frame's start would undo again.
+        width = Math.Max(width, MinimumWidth);
+        height = Math.Max(height, MinimumHeight);
+        if (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>A window manager that ignores the smallest size (or none at all) is held to it here, before the frame.</summary>
+    protected override void BeforeFrame()
+    {
+        if (m_Closed || IsFullscreen || Raylib_cs.Raylib.IsWindowMinimized()) return;
+        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        if (width < MinimumWidth || height < MinimumHeight)
+            Raylib_cs.Raylib.SetWindowSize(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
+    }
+
+    /// <summary>The window covers its monitor without a border.</summary>
+    public bool IsFullscreen => !m_Closed && Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between the window and a borderless window over its monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (m_Closed) return;
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        World.Log.Info(IsFullscreen ? "Fullscreen" : "Windowed");
     }
 
     protected override void Draw()
@@ -170,6 +229,7 @@ public sealed class WindowHost : Host
             m_PendingScreenshot = null;
             m_Backend.KeepLastFrame = false;
         }
+        if (HostShortcuts.FullscreenToggled(World.Input)) ToggleFullscreen();
         if (World.Input.KeyDown(Key.F12))
         {
             if (m_Backend.KeepLastFrame) SaveScreenshot(DefaultScreenshotPath());

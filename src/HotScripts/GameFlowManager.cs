@@ -6,8 +6,8 @@ namespace HotScripts;
 
 /// <summary>
 /// The scripts' manager of the game's course: created and initialised by the game with its own managers once the
-/// tables are loaded (so before <c>OnGameStart</c>), it shows the title screen when the game starts. The title
-/// screen is where the game rests until the party and the levels are driven from here.
+/// tables are loaded (so before <c>OnGameStart</c>), it makes the screens and shows the title screen when the game
+/// starts; the levels begin once the player leaves the title (a new game starts again from the first level).
 /// </summary>
 public sealed class GameFlowManager : IManager
 {
@@ -28,6 +28,7 @@ public sealed class GameFlowManager : IManager
         if (m_Listening) return;
         m_Listening = true;
         FramworkEventManager.OnGameStart.AddEventHandler(OnGameStart);
+        FramworkEventManager.InitJsonOver.AddEventHandler(OnTablesLoaded);
     }
 
     public void UnInitialize()
@@ -35,7 +36,12 @@ public sealed class GameFlowManager : IManager
         if (!m_Listening) return;
         m_Listening = false;
         FramworkEventManager.OnGameStart.RemoveEventHandler(OnGameStart);
+        FramworkEventManager.InitJsonOver.RemoveEventHandler(OnTablesLoaded);
+        HotScripts.TitleView.Passed -= OnTitlePassed;
         Levels.Stop();
+        Screens.ScreenFlow.Current?.Stop();
+        // Initialised again (a reload of the tables), the manager takes the running game over.
+        m_TitleRequested = false;
     }
 
     public void RegistNetHandler()
@@ -53,30 +59,53 @@ public sealed class GameFlowManager : IManager
         // One title screen per game start; a second broadcast (a restart of the sequence) does not stack another.
         if (m_TitleRequested) return;
         m_TitleRequested = true;
-        Levels.LevelStarted += HideTitle;
+        // The screens first: a level's end is booked into the save before the level course saves it.
+        var screens = Screens.ScreenFlow.Start(world);
         Levels.Start();
+        screens.Attach(Levels);
+        HotScripts.TitleView.Passed += OnTitlePassed;
         world.Content.InstantiateAsync(TitleViewAddress).Completed += OnTitleViewLoaded;
     }
 
-    /// <summary>The title screen gives way to the level once one has started.</summary>
-    private void HideTitle()
+    /// <summary>
+    /// The tables are (re)loaded and every manager is initialised. At the start the game has not begun yet; after the
+    /// scripts were reloaded mid-game (development) this build takes the running game over: its screens, and the
+    /// level being played going on, with no title.
+    /// </summary>
+    private void OnTablesLoaded()
     {
-        Levels.LevelStarted -= HideTitle;
-        TimeEventManager.Instance.DelayAction(TitleSeconds, () =>
+        if (!Player.IsGameStart || m_TitleRequested || World.Current is not { } world) return;
+        m_TitleRequested = true;
+        var screens = Screens.ScreenFlow.Start(world);
+        if (Player.CurMapInfo is not null)
         {
-            if (TitleView != null) TitleView.SetActive(false);
-        });
+            Levels.Resume();
+            screens.Attach(Levels);
+            return;
+        }
+        // Reloaded while the title was shown: the old title's choices went with the old build; the saved game goes on.
+        foreach (var view in world.FindAll<ILBaseView>())
+            if (view is HotScripts.TitleView || view.ILClassName == typeof(HotScripts.TitleView).FullName) view.SceneObject.SetActive(false);
+        Levels.Start();
+        screens.Attach(Levels);
+        Levels.Begin();
     }
 
-    /// <summary>Seconds the title stays over a started level.</summary>
-    public const float TitleSeconds = 2f;
+    private void OnTitlePassed(bool newGame)
+    {
+        HotScripts.TitleView.Passed -= OnTitlePassed;
+        if (newGame) Screens.ScreenFlow.ResetProgress();
+        Levels.Begin();
+    }
 
     private void OnTitleViewLoaded(ContentHandle<SceneObject> handle)
     {
         if (handle.Status != ContentStatus.Succeeded || handle.Result is null)
         {
-            LogMgr.LogError($"GameFlowManager: the title screen \"{TitleViewAddress}\" could not be shown: {handle.Error}");
+            // Without its title the game still goes on: the saved game continues (or the first one starts).
+            LogMgr.LogError($"GameFlowManager: the title screen \"{TitleViewAddress}\" could not be shown: {handle.Error}; the saved game continues");
             m_TitleRequested = false;
+            OnTitlePassed(false);
             return;
         }
         TitleView = handle.Result;

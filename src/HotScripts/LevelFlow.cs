@@ -21,7 +21,18 @@ public sealed class LevelFlow
     private readonly List<IRelease> m_Listeners = new();
     private readonly LevelHud m_Hud = new();
     private readonly SkillBar m_SkillBar = new();
+    private readonly BattleFlow m_Battles = new();
+    private readonly PlayerEventPlay m_PlayerEvents = new();
     private bool m_CollectPending;
+    private Action? m_Ready;
+    private bool m_LevelOver;
+
+    /// <summary>The level display.</summary>
+    public LevelHud Hud => m_Hud;
+
+    /// <summary>What comes between a level's end and the next level (won, the level, the next one, go on); without
+    /// it the next level follows after <see cref="NextLevelDelay"/>.</summary>
+    public Action<bool, int, int, Action>? BetweenLevels;
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
     public int AwardsGathered { get; private set; }
@@ -41,11 +52,45 @@ public sealed class LevelFlow
         Player.SetPlayer(SampleHelper.GetInstance<Character>(1));
         Player.SetGirl(SampleHelper.GetInstance<Character>(2));
         Player.SetPet(SampleHelper.GetInstance<Monster>(1));
+        Listen();
+        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load;
+        // and the first level waits for the player to leave the title (Begin).
+        var tools = EventTools.Concat(PlayerEventPlay.MineralModels()).ToArray();
+        int pending = 2 + tools.Length;
+        void Ready()
+        {
+            if (--pending > 0) return;
+            // The save's level when there is a save, else the one kept in the preferences.
+            int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
+            if (GameSetting.StartLevel > 0) saved = GameSetting.StartLevel;
+            Play(Math.Max(1, saved));
+            BattleSceneBehaviour.Instance.InitBattleAttacker();
+        }
+        m_Ready = Ready;
+        foreach (var tool in tools) PoolTool(tool, Ready);
+        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
+    }
+
+    /// <summary>
+    /// After the scripts were reloaded in the middle of a game: hears the level course again and shows the level
+    /// being played, which goes on; nothing is spawned or laid out anew.
+    /// </summary>
+    public void Resume()
+    {
+        if (SampleHelper.GetSampleContext<MapInfo>() is not { Count: > 0 }) return;
+        Listen();
+        CurLevel = Player.CurMapInfo?.Sid ?? Math.Max(1, Save.SaveManager.Current?.Record.Level ?? 1);
+        m_Hud.OnLevelStart(CurLevel);
+    }
+
+    private void Listen()
+    {
         m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe(OnAward));
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
         // An activity's or a won battle's award is taken as soon as it has been handed out.
-        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => CollectSoon()));
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((type, _) => { if (!BattleFlow.CollectsItself(type)) CollectSoon(); }));
+        m_Battles.Start();
         m_Listeners.Add(EventManager.ClickAward.Subscribe((_, isBoy) =>
             TimeEventManager.Instance.DelayAction(CollectDelay, () => EventManager.ClickAwardCollectOver.BroadCastEvent(isBoy))));
         m_Listeners.Add(EventManager.OnLevelEnd.Subscribe(OnLevelEnd));
@@ -59,19 +104,7 @@ public sealed class LevelFlow
         m_Listeners.Add(EventManager.LoadEquipModel.Subscribe(_ => m_Hud.OnLevelStart(CurLevel)));
         if (Engine.Core.World.Current is { } world) m_Hud.Show(world);
         if (Engine.Core.World.Current is { } skillWorld) m_SkillBar.Show(skillWorld);
-        // The save's level when there is a save, else the one kept in the preferences.
-        int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
-        if (GameSetting.StartLevel > 0) saved = GameSetting.StartLevel;
-        // The map types and the boy's event tools are loaded before the first level, so no level waits on a load.
-        int pending = 1 + EventTools.Length;
-        void Ready()
-        {
-            if (--pending > 0) return;
-            Play(Math.Max(1, saved));
-            BattleSceneBehaviour.Instance.InitBattleAttacker();
-        }
-        foreach (var tool in EventTools) PoolTool(tool, Ready);
-        Map.Instance.PreloadMapTypes(new[] { MapTypeEnum.Grass, MapTypeEnum.Desert, MapTypeEnum.IceWorld }, Ready);
+        if (Engine.Core.World.Current is { } playWorld) m_PlayerEvents.Start(playWorld);
     }
 
     /// <summary>The tools the boy holds while working an event (models of the content).</summary>
@@ -92,17 +125,27 @@ public sealed class LevelFlow
         done();
     }
 
+    /// <summary>The player has left the title: the first level is played once what it needs is loaded.</summary>
+    public void Begin()
+    {
+        var ready = m_Ready;
+        m_Ready = null;
+        ready?.Invoke();
+    }
+
     public void Stop()
     {
         m_SkillBar.Stop();
+        m_Battles.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
+        m_Hud.Stop();
+        m_PlayerEvents.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)
     {
         AwardsGathered++;
-        m_Hud.OnAwards(AwardsGathered);
     }
 
     /// <summary>Raised when a level has started (the title screen goes then).</summary>
@@ -122,13 +165,18 @@ public sealed class LevelFlow
 
     private void OnLevelEnd(bool win)
     {
+        // The map checks its end again a few seconds after its last event: while the player reads the level's
+        // panels that second end of the same level is no new end.
+        if (m_LevelOver) return;
+        m_LevelOver = true;
         int next = win ? CurLevel + 1 : CurLevel;
         PlayerBehaviour.BattlePlayer?.ResetLife();
         GirlBehaviour.BattlePlayer?.ResetLife();
         Player.ReturnIndex = 0;
         ToolKit.SetInt(Player.GetKey(LevelKey), next);
         Save.SaveManager.Current?.OnLevelEnd(CurLevel, win);
-        TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
+        if (BetweenLevels is { } between) between(win, CurLevel, next, () => Play(next));
+        else TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
     }
 
     /// <summary>Lays out <paramref name="level"/>; one that cannot be laid out is reported and the next one tried.</summary>
@@ -138,6 +186,7 @@ public sealed class LevelFlow
         for (int attempt = 0; attempt < 5; attempt++, level++)
         {
             CurLevel = level;
+            m_LevelOver = false;
             bool started = false;
             var handle = EventManager.OnLevelStart.Subscribe(() => started = true);
             Player.ChangeLevel(level);

@@ -1,106 +1,120 @@
-using System.Globalization;
-using Engine.Content;
+using System.Numerics;
 using Engine.Core;
 using Engine.Gestures;
 using Engine.Rendering;
-using Engine.UI;
 using GameFramwork;
+using HotScripts.Screens;
 
 namespace HotScripts;
 
 /// <summary>
-/// What the player sees of the level course: the level's banner, the progress of the event being worked
-/// (<see cref="EventManager.OnMapEventRefresh"/>), the awards gathered, in the player's language; and the main
-/// camera orbiting the boy as he walks the strip.
+/// What the player sees of the level course (<see cref="LevelHudView"/>): the level's banner with its map type,
+/// the strip's events done, the progress of the event being worked (<see cref="EventManager.OnMapEventRefresh"/>),
+/// the party's life and energy (its strength is the player events' own display, under them), the coins and the
+/// awards gathered, in the player's language; and the main camera orbiting the boy as he walks the strip.
 /// </summary>
 public sealed class LevelHud
 {
-    public const string Address = "LevelHud";
+    private readonly List<IRelease> m_Listeners = new();
+    private LevelHudView? m_View;
+    private int m_EventsDone;
+    private int m_Level;
+    private (float Life, float Energy, KwInt Current)[] m_Shown = new (float, float, KwInt)[2];
 
-    private SceneObject? m_View;
-    private string m_Banner = "";
-    private string m_Progress = "";
-    private string m_Awards = "";
+    public LevelHudView? View => m_View;
+
+    /// <summary>The awards gathered in the level, as last told.</summary>
+    public int AwardsShown { get; private set; }
 
     public void Show(World world)
     {
-        world.Content.InstantiateAsync(Address).Completed += handle =>
+        if (m_View is { IsDestroyed: false }) return;
+        m_View = ScreenView.Create<LevelHudView>(world, LevelHudView.Order, shown: true);
+        m_View.Ticked += ShowParty;
+        m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ =>
         {
-            if (handle.Status != ContentStatus.Succeeded || handle.Result is null)
-            {
-                LogMgr.LogError($"LevelHud: \"{Address}\" could not be shown: {handle.Error}");
-                return;
-            }
-            m_View = handle.Result;
-            Refresh();
-        };
+            m_EventsDone++;
+            ShowStrip();
+            m_View?.ShowProgress(null, 0, 0);
+        }));
+        m_Listeners.Add(EventManager.OnMapEventStart.Subscribe((_, isBoy) =>
+        {
+            if (isBoy) m_View?.EnableSpeedUp(true);
+        }));
+        m_Listeners.Add(EventManager.OnMapEventOver.Subscribe((_, _) => m_View?.EnableSpeedUp(false)));
+        m_Listeners.Add(FramworkEventManager.ToastWarning.Subscribe(text => m_View?.ShowToast(text)));
+        // A fight has no count of its own to show: the line says the party is fighting until it is over.
+        m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(inBattle => m_View?.ShowBattle(inBattle)));
+        m_View.EnableSpeedUp(false);
+        m_View.ShowProgress(null, 0, 0);
+        OnAwards(0);
+        SetCoins(Save.SaveManager.Current is { } save ? LevelLedger.ParseCurrency(save.Record.Currency) : 0);
+        m_Shown = new (float, float, KwInt)[2];
+        for (int i = 0; i < m_Shown.Length; i++) m_Shown[i] = (-1f, -1f, KwInt.Zero);
     }
 
-    private static string Text(string key, params object[] args)
+    public void Stop()
     {
-        var world = World.Current;
-        string format = world is null ? key : LocalizationTable.Of(world).Get(key);
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
-        }
-        catch (FormatException)
-        {
-            return format;
-        }
+        foreach (var handle in m_Listeners) handle.Release();
+        m_Listeners.Clear();
+        if (m_View is { IsDestroyed: false } view) view.SceneObject.Destroy();
+        m_View = null;
     }
 
     public void OnLevelStart(int level)
     {
-        m_Banner = Text("Level_Banner", level);
-        m_Progress = "";
-        Refresh();
+        if (level != m_Level) m_EventsDone = 0;
+        m_Level = level;
+        m_View?.ShowBanner(level, Player.CurMapInfo?.MapType);
+        m_View?.ShowProgress(null, 0, 0);
+        ShowStrip();
         FollowTheBoy();
     }
 
     public void OnProgress(MapEventParams progress)
     {
-        string kind = Text("Event_" + (MapEventTypeEnum)progress.MapEventType);
         int done = Math.Min(progress.CurTimes - 1, progress.TotalTimes);
-        m_Progress = Text("Level_Progress", kind, done, progress.TotalTimes);
-        Refresh();
+        m_View?.ShowProgress((MapEventTypeEnum)progress.MapEventType, Math.Max(0, done), progress.TotalTimes);
     }
 
     public void OnAwards(int count)
     {
-        m_Awards = Text("Level_Awards", count);
-        Refresh();
+        AwardsShown = count;
+        m_View?.Awards?.Set("Level_Awards", count);
     }
 
-    private void Refresh()
+    public void SetCoins(BigInteger coins) => m_View?.Coins?.Set("Hud_Coins", ScreenText.Count((double)coins));
+
+    private void ShowStrip()
     {
-        if (m_View == null) return;
-        Set("Banner", m_Banner);
-        Set("Progress", m_Progress);
-        Set("Awards", m_Awards);
+        var map = Player.CurMapInfo;
+        int total = map is null ? 0 : map.EventSids.Length + map.PlayerEventSids.Length;
+        m_View?.ShowStrip(Math.Min(m_EventsDone, total), total);
     }
 
-    private void Set(string path, string text)
+    /// <summary>Each frame: the life and energy of the boy and the girl, written only when they changed.</summary>
+    private void ShowParty()
     {
-        var label = m_View!.FindChild(path)?.GetComponent<UIText>();
-        if (label is not null && label.Text != text) label.Text = text;
+        if (m_View is null) return;
+        // Every frame: nothing is made here unless a figure changed.
+        for (int i = 0; i < m_Shown.Length; i++)
+        {
+            FightBehaviour? member = i == 0 ? PlayerBehaviour.BattlePlayer : GirlBehaviour.BattlePlayer;
+            var hp = member != null ? member.m_HPAttribute : null;
+            float life = hp?.LifePercent ?? 0f;
+            float energy = hp is null || hp.MaxEnergy <= 0 ? 0f : Math.Clamp(hp.Energy / hp.MaxEnergy, 0f, 1f);
+            var current = hp?.CurLife ?? KwInt.Zero;
+            if (m_Shown[i].Life == life && m_Shown[i].Energy == energy && m_Shown[i].Current == current) continue;
+            m_Shown[i] = (life, energy, current);
+            m_View.ShowMember(i, life, hp is null ? "-" : current.ToString(), energy);
+        }
     }
 
-    /// <summary>The main camera orbits the boy from behind and above.</summary>
+    /// <summary>The main camera orbits the boy's camera pivot, whose settings give the view over the strip.</summary>
     private static void FollowTheBoy()
     {
         var boy = PlayerBehaviour.BattlePlayer;
-        var camera = Camera.Main;
-        if (boy == null || camera == null) return;
-        var orbit = camera.GetComponent<OrbitCamera>();
-        bool fresh = orbit is null;
-        orbit ??= camera.AddComponent<OrbitCamera>();
-        orbit.SetTarget(boy.Transform);
-        if (!fresh) return;
-        // The orbit's first view is where the camera stood; the level's view is set over it.
-        orbit.MaxDistance = 40f;
-        orbit.IdealDistance = 16f;
-        orbit.IdealPitch = 32f;
-        orbit.IdealYaw = 0f;
+        if (boy == null) return;
+        TBOrbitHelper.Instance.SetTarget(boy.OrbitAdapter ?? boy.Transform, false);
     }
 }

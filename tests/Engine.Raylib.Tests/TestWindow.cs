@@ -18,7 +18,8 @@ internal sealed class TestWindow : IDisposable
 
     public WindowHost Host { get; }
 
-    public static TestWindow Open(string directory)
+    /// <param name="options">The host's options (the persistent directory is the test's in any case).</param>
+    public static TestWindow Open(string directory, HostOptions? options = null)
     {
         var display = VirtualDisplay.Acquire();
         if (display.Unavailable is not null)
@@ -28,7 +29,7 @@ internal sealed class TestWindow : IDisposable
         }
         try
         {
-            return new TestWindow(display, new WindowHost(new HostOptions { PersistentDirectory = directory }));
+            return new TestWindow(display, new WindowHost((options ?? new HostOptions()) with { PersistentDirectory = directory }));
         }
         catch (WindowUnavailableException e)
         {

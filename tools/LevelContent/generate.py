@@ -2,8 +2,13 @@
 """Writes the level content: tables of levels, events and map templates, the map types' tile, event and ornament
 templates built from primitives, the lighting sets, the party's templates and animator controllers.
 Run from the repository root: python3 tools/LevelContent/generate.py (it rewrites the files it owns)."""
-import json, os
-import hits
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import battle  # noqa: E402
+import hits  # noqa: E402
+import looks as looks_module  # noqa: E402
+import pevents  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
@@ -55,6 +60,17 @@ def ornament(type_name, size, model=None):
     w, h = map(int, size.split(","))
     if model:
         return tile(f"{type_name}{model}Ornament", type_name, w=w, h=h, model=f"{type_name}{model}")
+    if (w, h) in [(1, 3), (3, 1)]:
+        # No model of this footprint: a row of the type's one-tile ornaments, each cell wearing one.
+        tag, _ = ground(GROUND[type_name], type_name, w, h)
+        cells, singles = [], ORNAMENT_MODELS["1,1"]
+        for k in range(w * h):
+            i, j = (k, 0) if w > 1 else (0, k)
+            cells.append({"name": f"Cell{i}{j}", "position": [25 * i - 12.5 * (w - 1), 0, 25 * j - 12.5 * (h - 1)],
+                          "components": [{"type": "GameFramwork.WornModel",
+                                          "fields": {"Model": f"{type_name}{singles[k % len(singles)]}"}}]})
+        return {"name": f"{type_name}Ornament{w}x{h}", "components": [{"type": "GameFramwork.Returnable"}] + tag,
+                "children": cells}
     props = []
     for i in range(w):
         for j in range(h):
@@ -98,6 +114,8 @@ def map_templates():
                 name = f"{type_name}{model}Ornament" if model else f"{type_name}Ornament{w}x{h}"
                 write(f"{folder}/{name}.json", ornament(type_name, size, model))
                 prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": 7, "MapType": t, "Size": size}); sid += 1
+    for t, name in battle.battle_tiles(write, tile, TYPES):
+        prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": 1, "MapType": t}); sid += 1
     write("tables/MapPrefabInfo.json", prefab_rows)
 
 
@@ -115,25 +133,57 @@ def lighting():
 
 # Clip lengths in frames at 30 a second: the activities' loops and awards follow from these.
 CLIPS = {"AttackReady": 40, "Run": 20, "Walk": 30, "Idle": 60, "Collect01": 45, "Collect02": 40, "Collect03": 40,
-         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30}
+         "Collect04": 45, "Collect051": 30, "Collect052": 30, "Collect053": 30,
+         # The player events' swings.
+         "FellingIdle": 40, "Felling0": 36, "Felling1": 36, "Felling2": 40, "PreMining": 40, "Mining": 40,
+         "FailMining": 36}
+
+
+# The model's clip sets the party plays: those of their first weapons (the boy's sword, the girl's bow).
+MODEL_CONTROLLERS = {"Boy": "BoyController0", "Girl": "GirlController1"}
+# The clothes the boy and the girl wear when nothing is equipped in a slot (RoleClothing's default parts).
+CLOTHES = {"Boy": {"Cloth": "BoyShirt01", "Skirt": "BoyPants01"}, "Girl": {"Cloth": "GirlDress01", "Skirt": "GirlSkirt01"}}
+
+
+# The camera over the strip: high and far enough to see the party, the path ahead and the next event tile (tiles
+# are 25 units, the party stands 2 to 3.5 units tall); the player may zoom and turn within these limits. The
+# camera comes back to where the player left it when it returns to a character.
+LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 56, "InitYaw": 0, "InitDistance": 44, "useLastView": True,
+              "minDistance": 14, "maxDistance": 80, "clampPitchAngle": True, "minPitch": 20, "maxPitch": 80}
+# The party (and the monsters) at two and a half times the models' size, so they read beside ornaments of a tile's size.
+ACTOR_SCALE = 2.5
 
 
 def party():
-    for name in ["Boy", "Girl", "Pet"]:
-        write(f"controllers/Party/{name}ActorController.json", {
-            "name": f"{name}ActorController", "default": "AttackReady",
-            "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": True, "tracks": []}} for n, f in CLIPS.items()]})
     looks = {"Boy": ("GameFramwork.PlayerBehaviour", "#3d6fd1", 1.0), "Girl": ("GameFramwork.GirlBehaviour", "#d14f8a", 0.9),
              "Pet": ("GameFramwork.FightBehaviour", "#c98a3a", 0.5)}
     write("templates/Actors/folder.json", {"labels": ["Actors"]})
     for name, (cls, colour, height) in looks.items():
-        write(f"templates/Actors/{name}Actor.json", {
-            "name": f"{name}Actor",
-            "components": [{"type": cls},
+        battle_clips = dict(battle.BATTLE_CLIPS, **(battle.BOW_CLIPS if name == "Girl" else {}))
+        clips = [(n, f, True) for n, f in CLIPS.items()] + \
+                [(n, f, n in battle.LOOPING) for n, f in battle_clips.items() if n not in CLIPS]
+        controller = {"name": f"{name}ActorController", "default": "AttackReady",
+                      "states": [{"name": n, "clip": {"name": n, "frames": f, "loop": loop, "tracks": []}} for n, f, loop in clips]}
+        # The worn model's sockets give the centre and hand anchors; the fighter keeps its trigger collider.
+        _, collider, _ = battle.fighter_parts(height, 0.4 * height)
+        template = {
+            "name": f"{name}Actor", "layer": battle.FIGHTER_LAYER,
+            "components": [{"type": cls, "fields": {"Collider": {"ref": "", "component": "Engine.Physics.CapsuleCollider"}}},
                            {"type": "Engine.Navigation.NavigationAgent", "fields": {"Speed": 5, "Radius": 0.4, "Acceleration": 40, "AngularSpeed": 720}},
-                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}}],
+                           {"type": "Engine.Animation.Animator", "fields": {"Controller": f"{name}ActorController"}},
+                           collider],
             "children": [{"name": "Body", "position": [0, height, 0], "scale": [0.8 * height, height, 0.8 * height],
-                          "components": [renderer("Capsule", colour, name)]}]})
+                          "components": [renderer("Capsule", colour, name)]}]}
+        # The party wears the generated boy, girl and pet.
+        template, controller = looks_module.wear(template, name, controller, MODEL_CONTROLLERS.get(name))
+        if name in CLOTHES:
+            template = looks_module.clothe(template, CLOTHES[name])
+            template = looks_module.orbit_adapter(template, LEVEL_VIEW)
+        write(f"controllers/Party/{name}ActorController.json", controller)
+        write(f"templates/Actors/{name}Actor.json", template)
+    garment_templates, garment_rows = looks_module.garments()
+    for garment in garment_templates:
+        write(f"templates/Actors/Garments/{garment['name']}.json", garment)
     # The event tools (Weapon_Axe01, Weapon_Axe02, Weapon_Fish) are generated models; these weapons are not yet.
     for tool, colour in [("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
                          ("Weapon_Bow02", "#4a6a8a")]:
@@ -144,24 +194,24 @@ def party():
     # Battle numbers: the party wins the first levels' fights with room to spare.
     turn = {"MoveAngularSpeed": 360, "RunAngularSpeed": 720}
     write("tables/Character.json", [
-        {"Sid": 1, "Path": "BoyActor", "Name": "男孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+        {"Sid": 1, "Path": "BoyActor", "Name": "男孩", "Scale": ACTOR_SCALE, "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
          "RoundSpeed": 10, "Life": 1200, "Atk": 120, "Def": 30, "PunctureRate": 0.1, "PunctureDamage": 1.5,
          "DodgyRate": 0.05, "MaxEnergy": 100, "EachEnergy": 20, "WeaponSid": 1},
-        {"Sid": 2, "Path": "GirlActor", "Name": "女孩", "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
+        {"Sid": 2, "Path": "GirlActor", "Name": "女孩", "Scale": ACTOR_SCALE, "MoveSpeed": 2.5, "RunSpeed": 6, "Radius": 0.4, **turn,
          "RoundSpeed": 10, "Life": 900, "Atk": 90, "Def": 20, "PunctureRate": 0.1, "PunctureDamage": 1.5,
          "DodgyRate": 0.1, "MaxEnergy": 100, "EachEnergy": 25, "WeaponSid": 2}])
-    write("tables/Monster.json", [{"Sid": 1, "Path": "PetActor", "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
+    write("tables/Monster.json", [{"Sid": 1, "Path": "PetActor", "Scale": ACTOR_SCALE, "Name": "宠物", "MoveSpeed": 3, "RunSpeed": 7, "PetRunSpeed": 7,
                                     "Radius": 0.3, **turn, "RoundSpeed": 10, "Life": 500, "Atk": 30, "Def": 10,
                                     "MaxEnergy": 100, "WeaponSid": 3},
                                    # Monster kinds for battle events: a slime and a wolf fall to the boy alone, the
                                    # golem is too much for the girl alone (their templates come with the battle content).
-                                   {"Sid": 2, "Path": "Monster_Slime", "Name": "史莱姆", "MoveSpeed": 1.5, "RunSpeed": 3,
+                                   {"Sid": 2, "Path": "Monster_Slime", "Scale": ACTOR_SCALE, "Name": "史莱姆", "MoveSpeed": 1.5, "RunSpeed": 3,
                                     "Radius": 0.4, **turn, "RoundSpeed": 8, "Life": 300, "Atk": 40, "Def": 5,
                                     "DefenseType": 0, "MaxEnergy": 100, "WeaponSid": 3},
-                                   {"Sid": 3, "Path": "Monster_Wolf", "Name": "狼", "MoveSpeed": 2.5, "RunSpeed": 5,
+                                   {"Sid": 3, "Path": "Monster_Wolf", "Scale": ACTOR_SCALE, "Name": "狼", "MoveSpeed": 2.5, "RunSpeed": 5,
                                     "Radius": 0.5, **turn, "RoundSpeed": 12, "Life": 500, "Atk": 60, "Def": 10,
                                     "DodgyRate": 0.1, "DefenseType": 2, "MaxEnergy": 100, "WeaponSid": 3},
-                                   {"Sid": 4, "Path": "Monster_Golem", "Name": "石像", "MoveSpeed": 1.2, "RunSpeed": 2.5,
+                                   {"Sid": 4, "Path": "Monster_Golem", "Scale": ACTOR_SCALE, "Name": "石像", "MoveSpeed": 1.2, "RunSpeed": 2.5,
                                     "Radius": 0.8, **turn, "RoundSpeed": 6, "Life": 1500, "Atk": 80, "Def": 40,
                                     "ParryRate": 0.15, "ParryCoefficient": 0.5, "DefenseType": 1, "MaxEnergy": 100,
                                     "WeaponSid": 3}])
@@ -170,18 +220,32 @@ def party():
         {"Sid": 1, "Levels": "1;10", "Names": "木剑;金剑", "Icons": "icon_sword01;icon_sword02",
          "Models": "Weapon_Sword01;Weapon_Sword02", "GirlModels": "Weapon_Sword01;Weapon_Sword02"},
         {"Sid": 2, "Levels": "1;10", "Names": "短弓;长弓", "Icons": "icon_bow01;icon_bow02",
-         "Models": "Weapon_Bow01;Weapon_Bow02", "GirlModels": "Weapon_Bow01;Weapon_Bow02"}])
+         "Models": "Weapon_Bow01;Weapon_Bow02", "GirlModels": "Weapon_Bow01;Weapon_Bow02"}] + garment_rows)
+    # What the camp offers in each garment slot: one piece per model stage, its level choosing the stage's look.
+    slot_attributes = {0: (2, 20), 1: (3, 300), 2: (2, 30), 3: (1, 15), 4: (1, 10)}  # (attribute, value at level 1)
+    equipment = []
+    for row in garment_rows:
+        slot = row["Sid"] - 11
+        attribute, value = slot_attributes[slot]
+        for stage, (level, name) in enumerate(zip(row["Levels"].split(";"), row["Names"].split(";"))):
+            equipment.append({"Sid": 100 + 10 * slot + stage + 1, "Type": slot, "EquipModel": row["Sid"], "Level": int(level),
+                              "NameNew": name, "IconNew": row["Icons"].split(";")[stage], "Quality": stage + 1,
+                              "AttributeType": attribute, "AttributeValue": value * int(level), "Price": 200 * int(level)})
+    write("tables/Equipment.json", equipment)
     write("tables/Food.json", [
         {"Sid": 1, "Name": "烤鱼", "Icon": "food_fish", "CD": 5, "AddHPValue": 200, "Count": 0},
         {"Sid": 2, "Name": "蘑菇汤", "Icon": "food_soup", "CD": 8, "AddHPValue": 450, "Quality": 2, "Count": 0}])
     write("tables/Props.json", [
         {"Sid": 1, "Name": "草药包", "Icon": "props_herb", "CD": 10, "AddHPValue": 300, "BaseValue": 150, "Count": 0}])
+    attacks = battle.animations(write)
     write("tables/Weapon.json", [
         {"Sid": 1, "Type": 6, "EquipModel": 1, "AnimatorIndex": 0, "Range": 1.2, "AttackCD": 1.2, "AttackType": 1,
-         "WeaponType": 0},
+         "WeaponType": 0, "AnimationSids": attacks[1]},
         {"Sid": 2, "Type": 6, "EquipModel": 2, "AnimatorIndex": 1, "Range": 6, "FlyTime": 0.4, "AttackCD": 1.5,
-         "AttackType": 3, "WeaponType": 2},
-        {"Sid": 3, "Type": 6, "AnimatorIndex": 0, "Range": 1, "AttackCD": 1.5, "AttackType": 2, "WeaponType": 1}])
+         "AttackType": 3, "WeaponType": 2, "AnimationSids": attacks[2]},
+        {"Sid": 3, "Type": 6, "AnimatorIndex": 0, "Range": 1, "AttackCD": 1.5, "AttackType": 2, "WeaponType": 1,
+         "AnimationSids": attacks[3]}])
+    battle.monsters(write, renderer, looks_module.wear)
 
 
 def levels():
@@ -192,6 +256,7 @@ def levels():
             sid_of[(value, awards)] = sid
             events.append({"Sid": sid, "Type": value, "AwardsType": value, "AwardCount": awards,
                            "CostStrength": 2 * awards})
+    events += battle.battle_events()
     write("tables/MapEvent.json", events)
     rows = []
     kinds = [k[0] for k in KINDS]
@@ -201,8 +266,9 @@ def levels():
         # The first levels are shorter: three events, then one more a level up to the six a strip holds.
         count = min(6, 2 + level)
         chosen = [kinds[(level + i) % len(kinds)] for i in range(count)]
+        sids = [sid_of[(k, min(4, awards + (i == count - 1)))] for i, k in enumerate(chosen)]
         rows.append({"Sid": level, "Type": map_type,
-                     "Events": ",".join(str(sid_of[(k, min(4, awards + (i == count - 1)))]) for i, k in enumerate(chosen)),
+                     "Events": ",".join(map(str, battle.place_battles(level, sids))),
                      "PlayerEvents": "", "Awards": str(10 * level), "AwardLevel": 1 + level // 10})
     write("tables/MapInfo.json", rows)
 
@@ -213,3 +279,4 @@ party()
 levels()
 hits.generate(ROOT, write)
 __import__("buffs").generate()  # buffs and skills: after the tables whose rows they merge into or extend
+pevents.extend()

@@ -147,7 +147,7 @@ public sealed partial class ContentSystem
         int startFrame = m_World.Clock.FrameCount;
         Interlocked.Increment(ref m_OperationsInFlight);
         if (address is not null && IsCached(address)) Work();
-        else Task.Run(Work);
+        else Timing.Determinism.Of(m_World).Run(Work);
 
         void Work()
         {

@@ -3,6 +3,7 @@ namespace Engine.Core;
 public sealed partial class World
 {
     private readonly List<Action>[] m_Slots = NewSlots();
+    private Timing.Determinism? m_Settling;
 
     /// <summary>
     /// Phases of a frame, in order, for hosts and tests to watch. Systems do not run here: they join a
@@ -48,6 +49,8 @@ public sealed partial class World
     {
         if (t_Current != this) MakeCurrent();
         Clock.BeginFrame();
+        m_Settling ??= Services.Find<Timing.Determinism>();
+        m_Settling?.Settle(Clock.FrameCount);
 
         Begin(FramePhase.Flush);
         FlushPending();
@@ -123,13 +126,16 @@ public sealed partial class World
             if ((flags & ComponentCallbacks.LateFrame) != 0) m_LateList.Add(c);
             if ((flags & ComponentCallbacks.GuiPass) != 0) m_GuiList.Add(c);
             m_AwaitingFirstFrame.Add(c);
+            m_FirstFramesDirty = true;
         }
         m_PendingAdd.Clear();
     }
 
     private void RunFirstFrames()
     {
-        if (m_AwaitingFirstFrame.Count == 0) return;
+        if (m_AwaitingFirstFrame.Count == 0 || !m_FirstFramesDirty) return;
+        // Cleared before the walk: a first-frame callback that enables another component marks the next frame's.
+        m_FirstFramesDirty = false;
         int kept = 0;
         for (int i = 0; i < m_AwaitingFirstFrame.Count; i++)
         {
@@ -137,7 +143,8 @@ public sealed partial class World
             if (c.m_Destroyed) continue;
             if (!c.IsActiveAndEnabled || c.m_Object.m_Constructing)
             {
-                m_AwaitingFirstFrame[kept++] = c;
+                if (kept != i) m_AwaitingFirstFrame[kept] = c;
+                kept++;
                 continue;
             }
             c.m_FirstFrameDone = true;

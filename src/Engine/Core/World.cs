@@ -17,6 +17,11 @@ public sealed partial class World
     private readonly List<Component> m_All = new();
     private readonly List<Component> m_PendingAdd = new();
     private readonly List<Component> m_AwaitingFirstFrame = new();
+
+    // A waiting component becomes due only by being added or enabled (the one place it starts to count as
+    // enabled, whatever made it so), so the waiting list, which holds every inactive template and pooled part, is
+    // walked only after one of those.
+    private bool m_FirstFramesDirty;
     private readonly List<Component> m_FrameList = new();
     private readonly List<Component> m_LateList = new();
     private readonly List<Component> m_FixedList = new();
@@ -142,6 +147,7 @@ public sealed partial class World
         if (c.m_Enabled && !c.m_IsEnabledNow && !c.m_Destroyed && c.m_Object.m_ActiveInHierarchy)
         {
             c.m_IsEnabledNow = true;
+            m_FirstFramesDirty = true;
             try { c.CallEnabled(); }
             catch (Exception e) { Log.Exception(e, c); }
         }

@@ -8,7 +8,7 @@ public sealed class EngineLog : IDisposable
 {
     private readonly object m_Lock = new();
     private readonly List<Action<LogEntry>> m_Sinks = new();
-    private readonly List<(StreamWriter Writer, Action<LogEntry> Sink)> m_Files = new();
+    private readonly List<(RotatingLogFile File, Action<LogEntry> Sink)> m_Files = new();
     private Func<int> m_FrameSource = () => 0;
 
     /// <summary>Raised for every message after the sinks have seen it.</summary>
@@ -69,37 +69,33 @@ public sealed class EngineLog : IDisposable
     }
 
     /// <summary>
-    /// Appends every message to a text file, flushing each line so a crash keeps what was logged. The log owns
-    /// the file from here on and closes it in <see cref="Dispose"/>.
+    /// Appends every message to a text file, flushing each line so a crash keeps what was logged, and begins a new
+    /// file when it reaches <paramref name="maximumBytes"/> (see <see cref="RotatingLogFile"/>). Each session
+    /// begins with a line giving the date and time. The log owns the file from here on and closes it in
+    /// <see cref="Dispose"/>.
     /// </summary>
-    public void AddFile(string path)
+    public void AddFile(string path, long maximumBytes = RotatingLogFile.DefaultMaximumBytes, int keptFiles = RotatingLogFile.DefaultKeptFiles)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-        {
-            AutoFlush = true,
-        };
-        Action<LogEntry> sink = entry =>
-        {
-            lock (writer) writer.WriteLine(Format(entry));
-        };
-        lock (m_Lock) m_Files.Add((writer, sink));
+        var file = new RotatingLogFile(path, maximumBytes, keptFiles);
+        file.WriteLine($"-------- session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)} UTC --------");
+        Action<LogEntry> sink = entry => file.WriteLine(Format(entry));
+        lock (m_Lock) m_Files.Add((file, sink));
         AddSink(sink);
     }
 
     /// <summary>Closes the files the log writes to; messages after this go to the other sinks only.</summary>
     public void Dispose()
     {
-        (StreamWriter Writer, Action<LogEntry> Sink)[] files;
+        (RotatingLogFile File, Action<LogEntry> Sink)[] files;
         lock (m_Lock)
         {
             files = m_Files.ToArray();
             m_Files.Clear();
         }
-        foreach (var (writer, sink) in files)
+        foreach (var (file, sink) in files)
         {
             RemoveSink(sink);
-            lock (writer) writer.Dispose();
+            file.Dispose();
         }
     }
 

@@ -57,11 +57,16 @@ public sealed class HeadlessHost : Host
 
     /// <summary>
     /// Called where a window host reads its devices, once a frame: tests and replays set the pointer and keys here,
-    /// so the frame sees them exactly as it would see a person's input.
+    /// so the frame sees them exactly as it would see a person's input. A replaying host does not call it.
     /// </summary>
     public Action<Engine.Input.InputState>? InputScript { get; set; }
 
     protected override void PollInput(Engine.Input.InputState input) => InputScript?.Invoke(input);
+
+    /// <summary>Whether the host counts as having the window's focus (tests of the focus pause turn it off).</summary>
+    public bool Focused { get; set; } = true;
+
+    protected override bool HasFocus => Focused;
 
     protected override void BeforeFrame()
     {

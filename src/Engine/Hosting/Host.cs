@@ -11,18 +11,28 @@ namespace Engine.Hosting;
 public abstract class Host : IDisposable
 {
     private readonly Action<Input.InputState> m_PollInput;
+    private readonly FrameTimeSource m_Time;
+    private readonly Input.InputRecording? m_Replay;
+    private int m_ReplayNext;
+    private Input.InputFrame? m_ReplayFrame;
     private bool m_Disposed;
 
-    protected Host(HostOptions options, ITimeSource timeSource)
+    /// <param name="latchTime">Read <paramref name="timeSource"/> once a frame and hold it (a real clock); a driven
+    /// clock passes through, so a test moving it between frames sees it move.</param>
+    protected Host(HostOptions options, ITimeSource timeSource, bool latchTime = false)
     {
         Options = options;
+        m_Replay = options.Replay;
+        // A replay's times are the recording's, read from 0 as the recorded session's were.
+        m_Time = new FrameTimeSource(timeSource, latchTime || m_Replay is not null);
         var log = new EngineLog();
         if (options.LogToConsole) log.AddSink(EngineLog.ConsoleSink());
-        World = new World(timeSource, options.Seed, log);
+        World = new World(m_Time, options.Seed, log);
+        if (options.Deterministic || m_Replay is not null) Timing.Determinism.Of(World).Enabled = true;
         World.App = Platform.AppServices.FromOptions(World, options);
         if (options.LogToFile) AddLogFile(log, Path.Combine(World.App.PersistentDirectory, "engine.log"));
         World.MakeCurrent();
-        m_PollInput = PollInput; // one delegate for the host's life: the frame allocates nothing
+        m_PollInput = Poll; // one delegate for the host's life: the frame allocates nothing unless it is recorded
     }
 
     private static void AddLogFile(EngineLog log, string path)
@@ -53,6 +63,8 @@ public abstract class Host : IDisposable
         // Wall-clock figures for the frame-time overlay and the run's summary; they never steer the game.
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforeFrame();
+        m_ReplayFrame = m_Replay is not null && m_ReplayNext < m_Replay.Frames.Count ? m_Replay.Frames[m_ReplayNext++] : null;
+        m_Time.BeginFrame(m_ReplayFrame?.Time);
         World.RunFrame(m_PollInput);
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Draw();
@@ -91,8 +103,43 @@ public abstract class Host : IDisposable
         return condition();
     }
 
-    /// <summary>True when the game asked to quit or the window was closed.</summary>
-    public virtual bool ShouldStop => World.QuitRequested;
+    /// <summary>True when the game asked to quit, the window was closed or a replay has run all its frames.</summary>
+    public virtual bool ShouldStop => World.QuitRequested || ReplayFinished;
+
+    /// <summary>Writes what the host feeds the world each frame (after the devices, or the replay, are read).</summary>
+    public Input.InputRecorder? Recorder { get; set; }
+
+    /// <summary>The host replays a recording (<see cref="HostOptions.Replay"/>): its input and clock come from it.</summary>
+    public bool Replaying => m_Replay is not null;
+
+    /// <summary>Every frame of the replayed recording has been run.</summary>
+    public bool ReplayFinished => m_Replay is not null && m_ReplayNext >= m_Replay.Frames.Count;
+
+    private void Poll(Input.InputState input)
+    {
+        if (m_ReplayFrame is { } recorded)
+        {
+            ReplaySize(recorded.Width, recorded.Height);
+            recorded.Apply(input);
+        }
+        else if (m_Replay is null) PollInput(input);
+        bool focused = m_ReplayFrame?.Focused ?? (m_Replay is not null || HasFocus);
+        if (Recorder is { } recorder)
+        {
+            var screen = World.Rendering.Screen;
+            recorder.Write(Input.InputFrame.Capture(input, m_Time.FrameReading, screen.Width, screen.Height, focused));
+        }
+        m_Pause ??= PauseSignal.Of(World);
+        m_Pause.Step(focused, input);
+    }
+
+    private PauseSignal? m_Pause;
+
+    /// <summary>The window has the keyboard focus; read once a frame in the input phase.</summary>
+    protected virtual bool HasFocus => true;
+
+    /// <summary>A replayed frame's surface size: the world sees the recorded size (a window also tries to take it).</summary>
+    protected virtual void ReplaySize(int width, int height) => World.Rendering.Screen.SetSize(width, height);
 
     protected virtual void BeforeFrame() { }
 

@@ -21,6 +21,14 @@ public sealed record HostOptions
     /// <summary>Write the engine log to "engine.log" in the persistent directory.</summary>
     public bool LogToFile { get; init; }
 
+    /// <summary>A recording to replay: each frame takes its input, clock reading and surface size from it, and the
+    /// host stops after its last frame.</summary>
+    public Input.InputRecording? Replay { get; init; }
+
+    /// <summary>The run must come out the same on any machine (see <see cref="Timing.Determinism"/>): a recording, a
+    /// replay, a headless run of the game. Tests that hold a worker back on purpose leave it off.</summary>
+    public bool Deterministic { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

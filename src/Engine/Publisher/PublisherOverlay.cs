@@ -19,6 +19,8 @@ public sealed class PublisherOverlay : Component
     public const int CanvasSortingOrder = 30000;
 
     private const float ReferenceHeight = 720f;
+
+    private const float ReferenceWidth = 1280f;
     private const int MaxToasts = 4;
     private const float ToastFontSize = 26f;
     private const float FadeSeconds = 0.3f;
@@ -66,6 +68,7 @@ public sealed class PublisherOverlay : Component
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortingOrder = CanvasSortingOrder;
         canvas.ReferenceHeight = ReferenceHeight;
+        canvas.ReferenceWidth = ReferenceWidth;
         var overlay = obj.AddComponent<PublisherOverlay>();
         overlay.Build();
         return overlay;

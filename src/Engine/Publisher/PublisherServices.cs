@@ -347,7 +347,7 @@ public sealed partial class PublisherServices : IPublisherServices
     {
         int delay = Math.Max(0, Settings.CallbackDelayMilliseconds);
         BeginAnswer();
-        _ = Task.Run(async () =>
+        Timing.Determinism.Of(m_World).Run(async () =>
         {
             try
             {

@@ -49,8 +49,14 @@ public static class MeshFileReader
         if (root.TryGetProperty("indices", out var ix) && reader.ExpectArray(ix, "$.indices"))
         {
             int i = 0;
+            int last = Math.Max(0, count - 1);
             foreach (var item in ix.EnumerateArray())
-                if (reader.Int(item, DescriptionReader.Index("$.indices", i++), 0, Math.Max(0, count - 1)) is int index) indices.Add((ushort)index);
+            {
+                // The element's path is only spelled out for a fault: meshes hold thousands of numbers.
+                if (item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out int quick) && quick >= 0 && quick <= last) indices.Add((ushort)quick);
+                else if (reader.Int(item, DescriptionReader.Index("$.indices", i), 0, last) is int index) indices.Add((ushort)index);
+                i++;
+            }
             if (indices.Count % 3 != 0) reader.Error("$.indices", $"{indices.Count} indices do not make whole triangles");
         }
         else if (!root.TryGetProperty("indices", out _)) reader.Error("$", "a mesh needs \"indices\", three a triangle");
@@ -121,6 +127,12 @@ public static class MeshFileReader
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
+            // The same test as the reader's, with the element's path spelled out only for a fault.
+            if (item.ValueKind == JsonValueKind.Number && item.TryGetDouble(out double d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+            {
+                values[i++] = (float)d;
+                continue;
+            }
             if (reader.Float(item, DescriptionReader.Index(at, i)) is not float f) return null;
             values[i++] = f;
         }

@@ -22,7 +22,9 @@ public static class ShadowProjection
         if (forward.Y < -0.05f)
         {
             float toGround = -eye.Y / forward.Y;
-            if (toGround > 0f && toGround < distance) focus = eye + forward * toGround;
+            // A camera high over the ground (an overview) still gets its shadows where it looks; a camera looking
+            // nearly along the ground keeps them near itself.
+            if (toGround > 0f && toGround < distance * 2f) focus = eye + forward * toGround;
         }
         return Fit(focus, lightDirection, half, mapSize);
     }

@@ -4,7 +4,8 @@ namespace Engine.Timing;
 /// The clocks of one world, read from its host's <see cref="ITimeSource"/> once at the start of each frame.
 /// <list type="bullet">
 /// <item><b>Real time since start</b> (<see cref="RealTimeSinceStart"/>): seconds of the time source since the
-/// world began; neither scaled nor clamped. It moves during a frame when the source does (a window's clock).</item>
+/// world began; neither scaled nor clamped. The hosts hold one reading through each frame (a window's real
+/// clock, a replay's recorded one); a test's driven clock moves when the test moves it.</item>
 /// <item><b>Unscaled frame time</b> (<see cref="UnscaledDeltaTime"/>): real seconds between the starts of the
 /// previous and this frame, clamped to <see cref="MaximumDeltaTime"/> so a stall does not become one huge step.</item>
 /// <item><b>Scaled frame time</b> (<see cref="DeltaTime"/>): the unscaled frame time times <see cref="TimeScale"/>;

@@ -24,9 +24,17 @@ public sealed class MainThreadQueue : SynchronizationContext
     public int Pending => m_Queue.Count;
 
     /// <summary>Queues work for the main thread from any thread.</summary>
-    public void Enqueue(Action action) => m_Queue.Enqueue((static s => ((Action)s!)(), action));
+    public void Enqueue(Action action) => Post(static s => ((Action)s!)(), action);
 
-    public override void Post(SendOrPostCallback d, object? state) => m_Queue.Enqueue((d, state));
+    /// <summary>Queues from any thread; work run through <see cref="Determinism.Run(Action)"/> has its posts held
+    /// for the next frame's start while its world's run must be the same on any machine.</summary>
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        if (!IsMainThread && Determinism.Hold(this, d, state)) return;
+        m_Queue.Enqueue((d, state));
+    }
+
+    internal void EnqueueNow(SendOrPostCallback d, object? state) => m_Queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state)
     {

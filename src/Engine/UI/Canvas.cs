@@ -26,6 +26,13 @@ public sealed class Canvas : Component
     /// <summary>When above 0, the canvas is this many units high whatever the screen's height (the scale follows the screen).</summary>
     public float ReferenceHeight;
 
+    /// <summary>
+    /// With <see cref="ReferenceHeight"/>: the canvas is at least this many units wide. A screen narrower than
+    /// ReferenceWidth : ReferenceHeight (a window resized tall and thin) scales the canvas down to fit its width,
+    /// so what is anchored to the left and right edges keeps its room; a wider screen gives the canvas more width.
+    /// </summary>
+    public float ReferenceWidth;
+
     /// <summary>The UI camera the canvas places itself in front of; null for a canvas over the screen.</summary>
     public Camera? Camera;
 
@@ -58,7 +65,13 @@ public sealed class Canvas : Component
 
     private float CurrentScale()
     {
-        if (ReferenceHeight > 0) return Math.Max(1e-4f, World.Rendering.Screen.Height / ReferenceHeight);
+        if (ReferenceHeight > 0)
+        {
+            var screen = World.Rendering.Screen;
+            float scale = screen.Height / ReferenceHeight;
+            if (ReferenceWidth > 0 && float.IsFinite(ReferenceWidth)) scale = Math.Min(scale, screen.Width / ReferenceWidth);
+            return Math.Max(1e-4f, scale);
+        }
         return ScaleFactor > 0 && float.IsFinite(ScaleFactor) ? ScaleFactor : 1f;
     }
 

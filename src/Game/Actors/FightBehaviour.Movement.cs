@@ -102,6 +102,9 @@ public partial class FightBehaviour
         m_CrossFade = cross;
     }
 
+    /// <summary>The row's clip, cross-faded as the row says.</summary>
+    public void PlayAnimation(AnimationData data) => PlayAnimation(data.Name, data.Cross);
+
     public void ForcePlayAnimation(string name)
     {
         m_NextAnimationName = null;

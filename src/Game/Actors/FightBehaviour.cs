@@ -42,6 +42,9 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
 
     public Fightable? Fightable { get; private set; }
 
+    /// <summary>Another row without a new set-up (the campsite's profile row), or none when going back to the pool.</summary>
+    protected void SetFightable(Fightable? row) => Fightable = row;
+
     public FightBehaviour? Target { get; private set; }
 
     public bool IsPet { get; private set; }
@@ -119,11 +122,13 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
         RemoveAllBattleBuff();
         InitSkills();
         SwitchToState(AIStateTypeEnum.Idle);
+        m_HPAttribute?.SetHPVisiable(true);
     }
 
     public virtual void ExitBattle()
     {
         m_HPAttribute?.ResetEnergy();
+        m_HPAttribute?.SetHPVisiable(false);
         SwitchToState(AIStateTypeEnum.NormalIdle);
         RemoveAllBattleBuff();
     }
@@ -131,6 +136,7 @@ public partial class FightBehaviour : Returnable, ITriggerHandler
     public virtual void DieHandler()
     {
         SwitchToState(AIStateTypeEnum.Death);
+        m_HPAttribute?.SetHPVisiable(false);
         var controller = BattleSceneBehaviour.Instance;
         if (controller != null) controller.LastDeadMonsterPos = Transform.Position;
         EventManager.SendMissionEventNotIL.BroadCastEvent(TargetTypeItem.KillMonsterNumber_Type, 0, 1);

@@ -38,7 +38,7 @@ public class GirlBehaviour : AttackerBehaviour
     }
 
     /// <summary>Her offset from the boy in his right and forward axes.</summary>
-    public Vector3 GetOffset()
+    public override Vector3 GetOffset()
     {
         var boy = PlayerBehaviour.BattlePlayer;
         if (boy == null) return Vector3.Zero;
@@ -53,9 +53,12 @@ public class GirlBehaviour : AttackerBehaviour
 
     public override Transform GetWeaponTransfrom()
     {
-        if (m_BattleWeaponObj == null) return Transform;
-        return m_BattleWeaponObj.Transform.Find("weapon1") ?? m_BattleWeaponObj.Transform;
+        if (BattleWeaponObject == null) return Transform;
+        return BattleWeaponObject.Transform.Find("weapon1") ?? BattleWeaponObject.Transform;
     }
+
+    /// <summary>A bow-like set (any but the first) is held in the second hand.</summary>
+    public override Transform? GetWeaponParent(int animationIndex) => animationIndex != 0 ? m_WeaponParent2 ?? m_WeaponParent : m_WeaponParent;
 
     public string GetAmmoName() => m_CurAmmo != null ? m_CurAmmo.SceneObject.Name : "null";
 
@@ -75,6 +78,10 @@ public class GirlBehaviour : AttackerBehaviour
         m_AIStateDic[AIStateTypeEnum.Collect] = new GirlCollectState();
         m_AIStateDic[AIStateTypeEnum.MoveToAnother] = new GirlMoveToPlayerState();
         m_AIStateDic[AIStateTypeEnum.MoveToClick] = new NormalClickToCollectState();
+        m_AIStateDic[AIStateTypeEnum.PlayerCollect] = new PlayerCollectState();
+        m_AIStateDic[AIStateTypeEnum.PlayerFelling] = new PlayerFellingState();
+        m_AIStateDic[AIStateTypeEnum.PlayerFishing] = new PlayerFishingState();
+        m_AIStateDic[AIStateTypeEnum.PlayerMining] = new PlayerMiningState();
     }
 
     public override void RegisteBattleAIState()

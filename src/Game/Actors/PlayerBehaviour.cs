@@ -13,6 +13,7 @@ public class PlayerBehaviour : AttackerBehaviour
     public Returnable? m_CacheEventWeaponObj;
     public GridInfo? CurGridInfo;
     public bool m_InAutoUsePause;
+    public Props? m_UseProps;
 
     internal new static void ResetStatics() => BattlePlayer = null;
 
@@ -48,7 +49,7 @@ public class PlayerBehaviour : AttackerBehaviour
     public override void RefreshWeapon(bool isBoy)
     {
         base.RefreshWeapon(true);
-        if (m_BattleWeaponObj != null) m_BattleWeaponObj.SetActive(m_ShowBattleWeapon);
+        if (!m_InCampsite && BattleWeaponObject != null) BattleWeaponObject.SetActive(m_IsShowBattleWeapon);
         if (m_CacheEventWeaponObj != null) m_CacheEventWeaponObj.SceneObject.SetActive(false);
     }
 
@@ -70,9 +71,9 @@ public class PlayerBehaviour : AttackerBehaviour
         TimeEventManager.Instance.DelayAction(2.0f, () => BattleSceneBehaviour.Instance.CheckTwoCharacterState());
     }
 
-    public override Transform GetWeaponTransfrom() => m_BattleWeaponObj != null ? m_BattleWeaponObj.Transform : Transform;
+    public override Transform GetWeaponTransfrom() => BattleWeaponObject != null ? BattleWeaponObject.Transform : Transform;
 
-    public string GetWeaponName() => m_BattleWeaponObj != null ? m_BattleWeaponObj.Name : "null";
+    public string GetWeaponName() => BattleWeaponObject != null ? BattleWeaponObject.Name : "null";
 
     public override void ForceSetShowBattleWeapon(bool value)
     {
@@ -118,6 +119,40 @@ public class PlayerBehaviour : AttackerBehaviour
         m_CacheEventWeaponObj = null;
     }
 
+    public override Props? GetUsePros() => m_UseProps;
+
+    /// <summary>A waiting prop that may be used while dizzy keeps the boy's state machine running.</summary>
+    public override bool CanPropsLoseControl() => m_UseProps is { LoseControl: true };
+
+    /// <summary>Asks for a prop in battle; the battle states release it from getting ready.</summary>
+    public void UseProps(Props props)
+    {
+        if (!InBattle) return;
+        m_UseProps = props;
+        if (HasBuff<DizzinessBuff>())
+        {
+            if (!props.LoseControl)
+            {
+                m_UseProps = null;
+                FramworkEventManager.ToastWarning.BroadCastEvent("眩晕中无法使用！");
+                return;
+            }
+            SwitchToState(AIStateTypeEnum.AttackReady);
+        }
+        EquipmentEvents.OnUseProps.BroadCastEvent(m_UseProps);
+    }
+
+    /// <summary>The script layer's automatic use: at most one prop every five seconds.</summary>
+    public void AutoUseProps(Props props)
+    {
+        if (m_InAutoUsePause) return;
+        m_InAutoUsePause = true;
+        UseProps(props);
+        TimeEventManager.Instance.DelayAction(5.0f, () => m_InAutoUsePause = false);
+    }
+
+    public void ResetProps() => m_UseProps = null;
+
     public Returnable? GetCacheEventWeapon() => m_CacheEventWeaponObj;
 
     public float GetIdleYaw() => Transform.EulerAngles.Y;
@@ -143,6 +178,10 @@ public class PlayerBehaviour : AttackerBehaviour
         m_AIStateDic[AIStateTypeEnum.Collect] = new CollectState();
         m_AIStateDic[AIStateTypeEnum.MoveToClick] = new NormalClickToCollectState();
         m_AIStateDic[AIStateTypeEnum.MoveToAnother] = new PlayerMoveToGirlState();
+        m_AIStateDic[AIStateTypeEnum.PlayerCollect] = new PlayerCollectState();
+        m_AIStateDic[AIStateTypeEnum.PlayerFelling] = new PlayerFellingState();
+        m_AIStateDic[AIStateTypeEnum.PlayerFishing] = new PlayerFishingState();
+        m_AIStateDic[AIStateTypeEnum.PlayerMining] = new PlayerMiningState();
     }
 
     public override void RegisteBattleAIState()

@@ -10,5 +10,6 @@ internal static class BattleStatics
         BattleBuffMgr.ResetStatics();
         BattleSkill.ResetStatics();
         EquipmentEvents.Reset();
+        GMSetting.ResetStatics();
     }
 }

@@ -21,7 +21,9 @@ public partial class FightBehaviour
             _ => AIStateTypeEnum.BeHit,
         };
         if (outcome == DamageActionTypeEnum.AntiInjury) hitEvent.Releaser?.OnAntiInjury(this, amount);
-        if (CurAIState is IdleState or AttackReadyState) SwitchToState(reaction);
+        // A dodge has no reaction state of its own: the fighter simply stays as it is (asking for one would log an
+        // error at every dodge).
+        if (reaction != AIStateTypeEnum.Dodge && CurAIState is IdleState or AttackReadyState) SwitchToState(reaction);
         return reaction;
     }
 

@@ -12,9 +12,9 @@ public partial class GridInfo
 
     public Vector3 GetGirlFellingPositionInfo() => At(m_FellingTreeController?.GirlPosition);
 
-    public Transform[]? GetTBOrbitAdapter() => m_FellingTreeController?.CameraPosition;
+    public TBOrbitAdapter[]? GetTBOrbitAdapter() => m_FellingTreeController?.CameraPosition;
 
-    public Transform[]? GetFellingTreesGroup() => m_FellingTreeController?.TreeTrunks;
+    public TreeTrunkPartGroup[]? GetFellingTreesGroup() => m_FellingTreeController?.TreeTrunks;
 
     public Transform? GetTreesTransformInfo() => m_FellingTreeController?.TreesTransform;
 
@@ -32,7 +32,7 @@ public partial class GridInfo
 
     private PlayerMineGroup? Mine => m_Returnable != null ? m_PlayerMineGroup : null;
 
-    public Transform? GetMinTBOrbitAdapter() => Mine?.MinTBOrbitAdapter;
+    public TBOrbitAdapter? GetMinTBOrbitAdapter() => Mine?.MinTBOrbitAdapter;
 
     public Transform? GetBoyMiningTransInfo()
     {
@@ -59,10 +59,7 @@ public partial class GridInfo
 
     public Vector3 GetMiningPlayerPositionInfo() => GetMiningPositionInfo();
 
-    public void ShowPlayerMineByIndex(int index)
-    {
-        if (Mine != null) Mine.Sid = index;
-    }
+    public void ShowPlayerMineByIndex(int index) => Mine?.ShowMine(index);
 
     public PlayerMineGroup? GetMineral() => Mine;
 
@@ -78,7 +75,7 @@ public partial class GridInfo
 
     public Vector3 GetCollectPlayerPositionInfo() => m_CollectCameraArchor != null ? m_CollectCameraArchor.Transform.Position : Vector3.Zero;
 
-    public Transform? GetCollectTBOrbitAdapter(int state) => m_CollectCameraArchor?.GetCollectCamInfo(state);
+    public TBOrbitAdapter? GetCollectTBOrbitAdapter(CollectCameraArchorState state) => m_CollectCameraArchor?.GetCollectCamInfo(state);
 
     public PlayerFruitGroup? GetFruits() => m_Returnable != null ? m_Returnable.SceneObject.GetComponentInChildren<PlayerFruitGroup>(includeInactive: true) : null;
 

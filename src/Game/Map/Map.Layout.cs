@@ -22,7 +22,13 @@ public partial class Map
             InitMapPrefeb(mapInfo);
             return;
         }
-        foreach (var pool in CurTypeMapDic.Values) pool.Clear();
+        foreach (var pool in CurTypeMapDic.Values)
+        {
+            pool.Clear();
+            // The pools go with their map type, and so do their templates (live copies under the holder): the
+            // type's next level makes new ones, so a kept template would pile up at every change of type.
+            if (Engine.Core.EngineObject.IsAlive(pool.m_OriginObj)) pool.m_OriginObj.SceneObject.Destroy();
+        }
         CurTypeMapDic.Clear();
         if (CurHandle is { IsValid: true }) CurHandle.Release();
         CurHandle = null;

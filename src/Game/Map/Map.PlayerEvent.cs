@@ -10,9 +10,9 @@ public partial class Map
 
     // ---- felling ------------------------------------------------------------------------------------------
 
-    public Transform[]? GetCameraTarget() => Cur?.GetTBOrbitAdapter();
+    public TBOrbitAdapter[]? GetCameraTarget() => Cur?.GetTBOrbitAdapter();
 
-    public Transform[]? GetFellingTreesGroup() => Cur?.GetFellingTreesGroup();
+    public TreeTrunkPartGroup[]? GetFellingTreesGroup() => Cur?.GetFellingTreesGroup();
 
     public Transform? GetTreesTransform() => Cur?.GetTreesTransformInfo();
 
@@ -28,7 +28,7 @@ public partial class Map
 
     // ---- mining -------------------------------------------------------------------------------------------
 
-    public Transform? GetMinCameraTarget() => Cur?.GetMinTBOrbitAdapter();
+    public TBOrbitAdapter? GetMinCameraTarget() => Cur?.GetMinTBOrbitAdapter();
 
     private GridInfo? MiningTile()
     {
@@ -84,7 +84,7 @@ public partial class Map
         return group;
     }
 
-    public Transform? GetCollectCameraTarget(int state)
+    public TBOrbitAdapter? GetCollectCameraTarget(CollectCameraArchorState state)
     {
         if (Cur?.m_CollectCameraArchor == null)
         {

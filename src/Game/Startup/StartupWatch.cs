@@ -44,7 +44,7 @@ public sealed class StartupWatch
         while (!m_Progress.IsOver && !m_Host.ShouldStop && clock.Elapsed.TotalSeconds < limitSeconds)
         {
             if (!playerPresent && m_Progress.Stage == StartupStage.WaitingForPlayer) break;
-            m_Host.RunFrame();
+            WaitingFrame();
             Frames++;
         }
         message = Describe(clock.Elapsed, limitSeconds, playerPresent);
@@ -81,8 +81,11 @@ public sealed class StartupWatch
     /// </summary>
     public bool RunLevels(int levels, double levelLimitSeconds, double startLimitSeconds, out string message)
     {
+        // Nobody clicks through the title and the panels between levels.
+        GameSetting.Unattended = true;
         int won = 0, lost = 0;
         double? levelStart = null;
+        PlayerEventAutoPlay.Enabled = true;
         var clock = Stopwatch.StartNew();
         var started = EventManager.OnLevelStart.Subscribe(() => levelStart ??= m_Host.World.Clock.TimeAsDouble);
         var ended = EventManager.OnLevelEnd.Subscribe(win =>
@@ -97,16 +100,16 @@ public sealed class StartupWatch
             {
                 if (levelStart is null && clock.Elapsed.TotalSeconds > startLimitSeconds)
                 {
-                    message = $"No level started within {startLimitSeconds:0} s of real time after the game's start; see the log.";
+                    message = string.Create(CultureInfo.InvariantCulture, $"No level started within {startLimitSeconds:0} s of real time after the game's start; see the log.");
                     return false;
                 }
                 if (levelStart is double since && m_Host.World.Clock.TimeAsDouble - since > levelLimitSeconds)
                 {
-                    message = $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time " +
-                              $"({won} of {levels} levels won); see the log.";
+                    message = string.Create(CultureInfo.InvariantCulture, $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time ({won} of {levels} levels won); see the log.");
                     return false;
                 }
-                m_Host.RunFrame();
+                if (levelStart is null) WaitingFrame();
+                else m_Host.RunFrame();
                 Frames++;
             }
         }
@@ -116,37 +119,20 @@ public sealed class StartupWatch
             ended.Release();
         }
         message = won >= levels
-            ? $"Played {won} level{(won == 1 ? "" : "s")} ({lost} lost) in {m_Host.World.Clock.TimeAsDouble:0.0} s of game time."
+            ? string.Create(CultureInfo.InvariantCulture, $"Played {won} level{(won == 1 ? "" : "s")} ({lost} lost) in {m_Host.World.Clock.TimeAsDouble:0.0} s of game time.")
             : $"The host stopped after {won} of {levels} levels.";
         return won >= levels;
     }
 
     /// <summary>
-    /// After the start (see <see cref="Run"/>), runs frames until a level has started
-    /// (<see cref="EventManager.OnLevelStart"/>), for at most <paramref name="limitSeconds"/> of real time (the
-    /// scripts load what the levels need first). False, with <paramref name="message"/> saying why, when none has.
+    /// A frame while the start-up waits on workers and servers (real time): a headless host gives the processor
+    /// up for a moment after it, instead of spinning thousands of empty frames that take it from the workers and
+    /// from other games run beside it. The frames before the first level never decide a level's course.
     /// </summary>
-    public bool RunUntilLevelStart(double limitSeconds, out string message)
+    private void WaitingFrame()
     {
-        bool started = false;
-        var clock = Stopwatch.StartNew();
-        var handle = EventManager.OnLevelStart.Subscribe(() => started = true);
-        try
-        {
-            while (!started && !m_Host.ShouldStop && clock.Elapsed.TotalSeconds < limitSeconds)
-            {
-                m_Host.RunFrame();
-                Frames++;
-            }
-        }
-        finally
-        {
-            handle.Release();
-        }
-        message = started
-            ? $"A level started after {clock.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms."
-            : $"No level started within {limitSeconds:0} s of real time after the game's start; see the log.";
-        return started;
+        m_Host.RunFrame();
+        if (m_Host is HeadlessHost) Thread.Sleep(1);
     }
 
     private string Unanswered() =>

@@ -180,9 +180,9 @@ public partial class ResUpdate
     /// held in memory. A result longer than <paramref name="maxLength"/> is refused before it is decoded. On
     /// failure the target may hold part of the result; it lies in the temporary directory, which is discarded.
     /// </summary>
-    private static async Task ApplyPatch(string? source, byte[] patch, string target, long maxLength)
+    private async Task ApplyPatch(string? source, byte[] patch, string target, long maxLength)
     {
-        string? error = await OnWorker(() =>
+        string? error = await OnWorker<string?>(() =>
         {
             byte[] old = source is null ? [] : FileStore.ReadAllBytes(source);
             try

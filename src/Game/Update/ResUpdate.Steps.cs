@@ -1,3 +1,4 @@
+using Engine.Timing;
 using System.Collections;
 using System.Diagnostics;
 using Engine.Content;
@@ -141,9 +142,34 @@ public partial class ResUpdate
     }
 
     /// <summary>Runs file or patch work on a worker; the continuation comes back to the main thread.</summary>
-    private static Task OnWorker(Action work) => Task.Run(work);
+    private Task OnWorker(Action work) => OnWorker(() =>
+    {
+        work();
+        return true;
+    });
 
-    private static Task<T> OnWorker<T>(Func<T> work) => Task.Run(work);
+    /// <summary>
+    /// The outcome is queued for the main thread by the worker; in a run that must be the same on any machine
+    /// (<see cref="Determinism"/>) the procedure goes on in the frame after the one that started the work.
+    /// </summary>
+    private Task<T> OnWorker<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>();
+        var queue = World.MainThread;
+        Determinism.Of(World).Run(() =>
+        {
+            try
+            {
+                T result = work();
+                queue.Enqueue(() => done.SetResult(result));
+            }
+            catch (Exception e)
+            {
+                queue.Enqueue(() => done.SetException(e));
+            }
+        });
+        return done.Task;
+    }
 
     private static Task RunRoutine(Component owner, IEnumerator body)
     {

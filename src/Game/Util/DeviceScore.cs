@@ -44,6 +44,19 @@ public sealed class DeviceScore : Component
     public IEnumerator Test()
     {
         if (Delay > 0) yield return new WaitRealSeconds(Delay / 1000f);
+        if (Determinism.Of(World).Enabled)
+        {
+            // A run that must be the same on any machine does not measure the machine: the pinned level, else Middle.
+            var pinned = World.Rendering.Quality.IsPinned ? (QualityEnum)World.Rendering.Quality.Level : QualityEnum.Middle;
+            Score = pinned switch
+            {
+                QualityEnum.High => HighMaxMilliseconds,
+                QualityEnum.Low => MiddleMaxMilliseconds + 1,
+                _ => MiddleMaxMilliseconds,
+            };
+            Publish();
+            yield break;
+        }
 
         long switchStart = Stopwatch.GetTimestamp();
         Task<Result> work = Task.Run(() =>
@@ -66,6 +79,12 @@ public sealed class DeviceScore : Component
         Result result = work.Result;
         Score = result.score;
         Log.Info("Score: " + Score + "  fib: " + result.fi + "    " + withSwitch);
+        Publish();
+    }
+
+    /// <summary>Tells the listeners the score and takes the level from it.</summary>
+    private void Publish()
+    {
         try
         {
             OnGetScore?.Invoke(Score);

@@ -36,4 +36,17 @@ public sealed class ShadowProjectionTests
         Assert.True(above.Z < focus.Z);
         Assert.InRange(above.X, -0.01f, 0.01f);
     }
+
+    [Fact]
+    public void AnOverviewFartherFromTheGroundThanTheShadowDistanceStillHasItsShadowsWhereItLooks()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Camera", host.World).AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 36.5f, -24.6f);
+        camera.Transform.EulerAngles = new Vector3(56, 0, 0); // the ground point is 44 units ahead, near (0, 0, 0)
+        var m = ShadowProjection.Fit(camera, new Vector3(-0.4f, -1f, 0.5f), 40f, 1024);
+
+        var looked = Clip(m, Vector3.Zero);
+        Assert.True(MathF.Abs(looked.X) < 0.1f && MathF.Abs(looked.Y) < 0.1f && MathF.Abs(looked.Z) < 1f, $"the ground looked at lands at {looked}");
+    }
 }

@@ -54,6 +54,7 @@ public sealed class LevelPlayTests : IClassFixture<LevelPlayContent>
 
         Assert.Empty(errors);
         Assert.Equal(3, Events("OnLevelStart").Length);
+        Assert.NotEmpty(Events("SendMissionEventNotIL")); // monsters fell
         Assert.Equal(3, Events("OnLevelEnd").Count(l => l.EndsWith("[true]", StringComparison.Ordinal)));
         Assert.Equal(3 + 4 + 5, Events("OnDequeueMapEvent").Length);
         foreach (var kind in new[] { "Collect", "Fishing", "Felling", "Mining", "Peeling" })

@@ -14,10 +14,10 @@ namespace Game.Tests.Startup;
 internal sealed class StartupRun : IDisposable
 {
     public StartupRun(StartupContent content, string packaged, PublisherSettings? publisher = null, bool waitForServer = false,
-        StartupOptions? options = null)
+        StartupOptions? options = null, HostOptions? hostOptions = null)
     {
         m_WaitForServer = waitForServer;
-        Host = GameHost.Headless(new HostOptions { PersistentDirectory = content.FreshPersistent(), PackagedDirectory = packaged });
+        Host = GameHost.Headless((hostOptions ?? new HostOptions()) with { PersistentDirectory = content.FreshPersistent(), PackagedDirectory = packaged });
         // The services and the loading workers log from their own threads.
         Host.World.Log.AddSink(entry =>
         {

@@ -9,13 +9,21 @@ namespace GameFramwork;
 /// </summary>
 public static class GameHost
 {
-    /// <summary>Resets the game's statics, then makes the host with <paramref name="make"/>.</summary>
+    /// <summary>Resets the game's statics, then makes the host with <paramref name="make"/>. A headless host has no
+    /// player at its controls (<see cref="GameSetting.Unattended"/>) unless the caller says otherwise.</summary>
     public static T Compose<T>(Func<T> make) where T : Host
     {
         GameStatics.Reset();
-        return make();
+        var host = make();
+        GameSetting.Unattended = host is HeadlessHost;
+        return host;
     }
 
-    /// <summary>A headless host for the game: driven clock, nothing drawn.</summary>
-    public static HeadlessHost Headless(HostOptions? options = null) => Compose(() => new HeadlessHost(options));
+    /// <summary>
+    /// A headless host for the game: driven clock, nothing drawn, and a deterministic run (work on workers completes
+    /// in the frame after it started, see <see cref="Engine.Timing.Determinism"/>), so one seed and one content play
+    /// the same frames on any machine.
+    /// </summary>
+    public static HeadlessHost Headless(HostOptions? options = null) =>
+        Compose(() => new HeadlessHost((options ?? new HostOptions()) with { Deterministic = true }));
 }

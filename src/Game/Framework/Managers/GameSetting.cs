@@ -40,6 +40,10 @@ public static class GameSetting
     /// </summary>
     public static int StartLevel = 0;
 
+    /// <summary>No player at the controls (a headless host, a run that plays levels by itself): screens that wait for
+    /// the player go on by themselves. A headless run that scripts a player's input clears it.</summary>
+    public static bool Unattended;
+
     /// <summary>Factor of the party's movement speeds: 2 while <see cref="SpeedUp"/> is on, else 1.</summary>
     public static float SpeedUpParam => SpeedUp ? 2f : 1f;
 
@@ -58,5 +62,6 @@ public static class GameSetting
         AutoAttack = false;
         SpeedUp = false;
         StartLevel = 0;
+        Unattended = false;
     }
 }

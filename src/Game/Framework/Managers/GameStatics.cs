@@ -28,6 +28,8 @@ public static class GameStatics
         BattleSceneBehaviour.ResetStatics();
         FightBehaviour.ResetStatics();
         PlayerBehaviour.ResetStatics();
+        PlayerMiningState.ResetStatics();
+        PlayerEventAutoPlay.Reset();
         GirlBehaviour.ResetStatics();
         BattleStatics.Reset();
     }

@@ -56,17 +56,8 @@ public static partial class SampleFactory
             LogMgr.LogError("SampleFactory.ReloadTables: reading the tables failed; the loaded ones stay: " + e);
             return false;
         }
-        foreach (var (_, job) in jobs)
-        {
-            try
-            {
-                job?.Rows?.Wait();
-            }
-            catch (AggregateException)
-            {
-                // Logged with the table's name when its rows are taken.
-            }
-        }
+        // A fault is logged with the table's name when its rows are taken.
+        foreach (var (_, job) in jobs) job?.Wait();
         m_SampleContextDic.Clear();
         EndSampleContexts(jobs, 0);
         try

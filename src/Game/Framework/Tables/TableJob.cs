@@ -9,8 +9,13 @@ namespace GameFramwork;
 /// </summary>
 internal sealed class TableJob
 {
+    private readonly Engine.Core.World? m_World;
+    private readonly int m_StartFrame;
+
     private TableJob(string name, Type rowType, bool isScriptClass, Task<List<object>>? rows)
     {
+        m_World = Engine.Core.World.Current;
+        m_StartFrame = m_World?.Clock.FrameCount ?? 0;
         Name = name;
         RowType = rowType;
         IsScriptClass = isScriptClass;
@@ -29,7 +34,25 @@ internal sealed class TableJob
 
     public List<TableProblem> Problems { get; } = new();
 
-    public bool IsDone => Rows is null || Rows.IsCompleted;
+    private bool m_Waited;
+
+    /// <summary>The reading has ended. In a run that must be the same on any machine it is seen no earlier than the
+    /// frame after the one that started it (however fast the worker), unless <see cref="Wait"/>ed for.</summary>
+    public bool IsDone => Rows is null || (Rows.IsCompleted && (m_Waited || m_World is null ||
+        !Engine.Timing.Determinism.Of(m_World).Enabled || m_World.Clock.FrameCount > m_StartFrame));
+
+    /// <summary>Blocks until the reading has ended (a fault is left for the loader to take with the rows).</summary>
+    public void Wait()
+    {
+        try
+        {
+            Rows?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+        m_Waited = true;
+    }
 
     /// <param name="key">The scrambling key, or null for a plain table.</param>
     public static TableJob Start(string name, Type rowType, bool isScriptClass, byte[] bytes, int? key)
@@ -54,6 +77,8 @@ internal sealed class TableJob
         });
         job = new TableJob(name, rowType, isScriptClass, rows);
         rows.Start(TaskScheduler.Default);
+        // A run that must be the same on any machine sees every job done in the next frame.
+        if (job.m_World is { } world) Engine.Timing.Determinism.Of(world).Track(rows);
         return job;
     }
 }

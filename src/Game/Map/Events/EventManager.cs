@@ -42,7 +42,7 @@ public static class EventManager
     public static readonly FEvent<bool> PlayCollectEndSignal = new();
     public static readonly FEvent<bool> PlayCollectAnimation = new();
     public static readonly FEvent<bool> LoadEquipModel = new();
-    public static readonly FEvent<Action<AIStateTypeEnum>> PlayerEventStrengthCost = new();
+    public static readonly FEvent<Action<AIStateTypeEnum>, AIStateTypeEnum> PlayerEventStrengthCost = new();
     public static readonly FEvent<bool> OnOthertPlayerEventEnter = new();
     public static readonly FEvent<float, bool> IsBackCampAfterEvent = new();
     public static readonly FEvent<float, bool> BattleSkillPerRefresh = new();

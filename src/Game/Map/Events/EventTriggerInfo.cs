@@ -17,8 +17,8 @@ public class EventTriggerInfo : Returnable
     public bool IsTrigger;
     public readonly List<Action> OnResetEvent = new();
 
-    /// <summary>The player-event button; its type comes with the player events.</summary>
-    public Component? m_Button;
+    /// <summary>The player-event button of the tile's prop, when it has one.</summary>
+    public PlayerEventAdapter? m_Button;
 
     public EventGroup? CurEventGroup { get; private set; }
 
@@ -50,6 +50,7 @@ public class EventTriggerInfo : Returnable
     {
         base.OnReturnThis();
         IsTrigger = false;
+        if (m_Button != null) m_Button.OnTileReturned();
         foreach (var action in OnResetEvent.ToArray())
         {
             try { action(); }
@@ -57,7 +58,7 @@ public class EventTriggerInfo : Returnable
         }
     }
 
-    public void SetButton(Component? button)
+    public void SetButton(PlayerEventAdapter? button)
     {
         if (button == null)
         {
@@ -70,7 +71,7 @@ public class EventTriggerInfo : Returnable
 
     public void ShowButton(bool show)
     {
-        if (m_Button != null) m_Button.SceneObject.SetActive(show);
+        if (m_Button != null) m_Button.ShowSelf(show);
     }
 
     public bool IsFirstTrigger() => CurEventGroup == null || CurEventGroup.IsFirstTrigger;

@@ -154,7 +154,7 @@ public sealed class ScriptBoundNamesTests
             "CurMapInfo GetCurPlayerEventSid GetNextEventGridInfo GridInterval LoadPercent MaxEventCount MaxOverEventCount " +
             "OverEventCount PlayerEventGrids PlayerMoveStart RemainEventCount SetPlayerEventGrid m_IsInit",
         ["BattleSceneBehaviour"] = "DontNeedWarnig ExitBattle FixedTime InitBattleAttacker LastDeadMonsterPos NeedCureTarget PauseBattle",
-        ["AttackerBehaviour"] = "ResetLife",
+        ["AttackerBehaviour"] = "GetAniIndex ResetLife SetCampsiteBehaviour SetEquipModel SetShowWeaponInCampsite",
         ["PlayerBehaviour"] = "BattlePlayer GetProgressToEventPos GetIdleYaw GetTargetPosition GetCacheEventWeapon",
         ["GirlBehaviour"] = "BattlePlayer",
         ["PerformanceBehaviour"] = "LoadPercent",
@@ -162,9 +162,20 @@ public sealed class ScriptBoundNamesTests
             "ClickAward ClickAwardCollectOver MapAwardCollectOver OnClickEventSpeedUP OnDequeueMapEvent OnGetAwardGirlAction " +
             "OnGetMapEventAward OnLevelEnd OnLevelStart OnMapEventOver OnMapEventRefresh OnMapEventStart OnMapLoaded " +
             "OnMapLoadingNeedUI OnOthertPlayerEventEnter OnQualityTypeChange OnTriggerEvent PlayerEventStrengthCost " +
-            "SendMissionEventNotIL",
+            "SendMissionEventNotIL BattleSkillPerRefresh BattleSkillRefresh PlayerDie OnBattleStateChange " +
+            "EnterPlayerControlEventView MoveToPlayerControlEvenPos PlayFellingAnimation PlayFishingAnimation " +
+            "ChangePlayerMiningState GetMiningInitMineralSid PlayCollectAnimation PlayCollectEndSignal " +
+            "PlayCollectAwardType IsBackCampAfterEvent LoadEquipModel",
         ["MapEventParams"] = "AnimationLength CurAnimationTime CurTimes MapEventType TotalTimes",
         ["FishMapEventParams"] = "FishPos ShowUI",
+        // Battle, skills, equipment and the camera.
+        ["FightBehaviour"] = "AddBattleBuff ClearAllSkillAndBuff GetBuff HasBuff RemoveAllBattleBuff RemoveBattleBuff",
+        ["HPAttribute"] = "AddHPInCampsite ChangeEnergy CurLife Energy ResetLife",
+        ["BattleSkill"] = "Ready SkillAnimation SkillData needPlayerCtrl",
+        ["Skill"] = "AnimationSid Describe Icon Name TriggerType TriggerValue",
+        ["RoleClothing"] = "SetEquipByType",
+        ["TBOrbitHelper"] = "SetTarget",
+        ["GMSetting"] = "ChangeBattleCameraView",
     };
 
     private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance

@@ -1,0 +1,7 @@
+namespace GameFramwork;
+
+public enum CollectCameraArchorState
+{
+    EnterEvent = 0,
+    ExitEvent = 1,
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using GameFramwork;
+using Desktop;
+using Color = Engine.Rendering.Color;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// The game's first level in a real window: the strip seen from above with its ornaments, the party in its models
+/// and the level's banner. Skipped, saying why, where no display can be had.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LevelWindowTests : IDisposable
+{
+    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "level-window-test-" + Guid.NewGuid().ToString("N"));
+
+    // The window tests share one process: the game's statics are put back before and after, so an earlier start of
+    // the game (the window host's test runs one) leaves nothing behind here, nor this one for the next.
+    public LevelWindowTests() => GameStatics.Reset();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        try { Directory.Delete(m_Directory, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void MidLevelTheStripItsOrnamentsThePartyAndTheBannerAreInView()
+    {
+        using var window = TestWindow.Open(m_Directory);
+        var host = window.Host;
+        using (host)
+        {
+            host.SetTargetFps(0);
+            int levels = 0, dequeued = 0;
+            using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
+            using var done = new Subscription(EventManager.OnDequeueMapEvent.Subscribe(_ => dequeued++));
+            // Nobody at the controls: the title and the panels between levels go on by themselves.
+            GameSetting.Unattended = true;
+            var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
+            Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            Assert.True(RunUntilReal(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
+            // Mid-level: the party has worked its first event tile and walks on.
+            Assert.True(RunUntilReal(host, () => dequeued > 0, TimeSpan.FromSeconds(120)), "the first event was not worked");
+            // ... and walks towards the next one.
+            Assert.True(RunUntilReal(host, () => Map.Instance.GetNextEventGridInfo() is { } tile &&
+                Vector3.Distance(tile.CenterPosition, PlayerBehaviour.BattlePlayer!.Transform.Position) < 45f, TimeSpan.FromSeconds(120)),
+                "the party did not walk towards the next event tile");
+            host.RunFrames(30);
+
+            var camera = Camera.Main!;
+            var boy = PlayerBehaviour.BattlePlayer!;
+            var girl = GirlBehaviour.BattlePlayer!;
+            var next = Map.Instance.GetNextEventGridInfo();
+            Assert.NotNull(next);
+            var shot = Shot(host, "level.png");
+            File.Copy(Path.Combine(m_Directory, "level.png"), Path.Combine(Path.GetTempPath(), "level-window-last.png"), true);
+
+            // The banner: its glyphs at the top (pictures count rows from the bottom).
+            var bannerText = host.World.FindAll<UIText>().First(t => t.SceneObject.Name == "Banner");
+            var banner = bannerText.GetComponent<UIRect>()!.GetScreenRect();
+            Assert.True(banner.Center.Y > shot.Height - 180, $"banner at {banner}");
+            Assert.Contains("1", bannerText.Text, StringComparison.Ordinal);
+            int glyphs = Differing(shot, ShotWithout(host, [bannerText.SceneObject], "nobanner.png"), banner);
+            Assert.True(glyphs > 30, $"the banner shows {glyphs} pixels");
+
+            // From above: the camera looks down on the strip.
+            Assert.True(camera.Transform.Forward.Y < -0.5f, $"the camera looks along {camera.Transform.Forward}");
+
+            // The party in its models: hiding their meshes changes the picture where each of them stands.
+            var partyMeshes = new[] { boy.SceneObject, girl.SceneObject }
+                .SelectMany(o => o.GetComponentsInChildren<SkinnedRenderer>()).ToList();
+            Assert.True(partyMeshes.Count >= 4, "the boy and the girl wear no models");
+            var withoutParty = ShotWithout(host, partyMeshes.Select(r => r.SceneObject), "noparty.png");
+            foreach (var member in new FightBehaviour[] { boy, girl })
+            {
+                var at = camera.WorldToScreen(member.Transform.Position + Engine.Maths.Axes.Up);
+                Assert.True(at.Z > 0 && at.X is > 0 and < 1280 && at.Y is > 0 and < 720, $"{member.Name} is off screen at {at}");
+                var box = new UIRectangle(new Vector2(at.X - 40, at.Y - 50), new Vector2(80, 90));
+                int changed = Differing(shot, withoutParty, box);
+                Assert.True(changed > 40, $"{member.Name} shows {changed} pixels of its own");
+            }
+
+            // Ornaments: a good part of the picture is theirs.
+            var ornaments = host.World.FindAll<Returnable>().Where(r => r.SceneObject.Name.Contains("Ornament", StringComparison.Ordinal))
+                .Select(r => r.SceneObject).Where(o => o.ActiveInHierarchy).ToList();
+            var withoutOrnaments = ShotWithout(host, ornaments, "noornaments.png");
+            int ornamentPixels = Differing(shot, withoutOrnaments, new UIRectangle(Vector2.Zero, new Vector2(shot.Width, shot.Height)));
+            Assert.True(ornamentPixels > shot.Width * shot.Height / 16 / 10, $"ornaments make {ornamentPixels} pixels");
+
+            // The next event tile is in view, and the path tiles around the party.
+            var tile = camera.WorldToScreen(next!.CenterPosition);
+            File.WriteAllText(Path.Combine(Path.GetTempPath(), "level-window-last.txt"),
+                $"camera {camera.Transform.Position} fwd {camera.Transform.Forward} boy {boy.Transform.Position} next {next.CenterPosition} at {tile} ornaments {ornamentPixels}");
+            Assert.True(tile.Z > 0 && tile.X is > 0 and < 1280 && tile.Y is > 0 and < 720, $"the next event tile is at {tile}");
+        }
+    }
+
+    private Texture Shot(WindowHost host, string name)
+    {
+        var path = Path.Combine(m_Directory, name);
+        Assert.True(host.SaveScreenshot(path));
+        return TextureFiles.FromPng(File.ReadAllBytes(path))!;
+    }
+
+    /// <summary>The next frame drawn with <paramref name="hidden"/> switched off (then on again).</summary>
+    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name)
+    {
+        var list = hidden.ToList();
+        foreach (var o in list) o.SetActive(false);
+        host.RunFrames(1);
+        var shot = Shot(host, name);
+        foreach (var o in list) o.SetActive(true);
+        return shot;
+    }
+
+    /// <summary>Pixels of <paramref name="area"/> (every second one each way) that differ clearly between two pictures.</summary>
+    private static int Differing(Texture a, Texture b, UIRectangle area)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, (int)area.Min.Y); y < Math.Min(a.Height, (int)area.Max.Y); y += 2)
+        for (int x = Math.Max(0, (int)area.Min.X); x < Math.Min(a.Width, (int)area.Max.X); x += 2)
+        {
+            var p = a.GetPixel(x, y);
+            var q = b.GetPixel(x, y);
+            if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) count++;
+        }
+        return count;
+    }
+
+    private sealed class Subscription(IRelease handle) : IDisposable
+    {
+        public void Dispose() => handle.Release();
+    }
+
+    /// <summary>The start-up waits on worker threads in real time; the window's frames follow its clock.</summary>
+    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit || host.ShouldStop) return false;
+            host.RunFrame();
+        }
+        return true;
+    }
+}

@@ -1,0 +1,188 @@
+"""Player-event content: the tile templates of the four player events of every map type (the generated tile model
+with the prop's component on top), their button, the button's icons, and the rows that place them on the levels.
+Called from generate.py once it has written its tables: `extend()` adds to them."""
+import json, os, struct, zlib
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
+TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
+# Map event type, name of the generated tile and prop model, the prop's component, its object's name.
+KINDS = [(11, "Fishing", "GameFramwork.PlayerFishingController"),
+         (12, "Mining", "GameFramwork.PlayerMineGroup"),
+         (13, "Felling", "GameFramwork.FellingTreeController"),
+         (14, "Collect", "GameFramwork.CollectCameraArchor")]
+# The minerals a mining event may show (sid, model, swings to break it, award), in the scripts' table.
+MINERALS = [(1, "Mineral_Copper", 3, 2), (2, "Mineral_Iron", 4, 3), (3, "Mineral_Gold", 5, 5),
+            (4, "Mineral_Crystal", 5, 6)]
+ICONS = {"IC_034": "#3a77c9", "IC_020": "#8d8d8d", "IC_019": "#6b4a2b", "IC_035": "#d9442b"}
+
+
+def write(path, data):
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8", newline="\n") as f:
+        json.dump(data, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def load_commented(path):
+    with open(os.path.join(ROOT, path), encoding="utf-8") as f:
+        return json.loads("\n".join(l for l in f.read().splitlines() if not l.lstrip().startswith("//")))
+
+
+def event_spot(type_name, kind):
+    """Where the tile model puts the prop (its child "Event")."""
+    tiles = load_commented(f"models/tiles/{type_name}.json")["tiles"]
+    for child in tiles[f"{type_name}Player{kind}"].get("children", []):
+        if child.get("name") == "Event":
+            return child.get("at", [0, 0, 0])
+    return [0, 0, 0]
+
+
+def template(type_name, kind, component):
+    children = [{"name": f"Player{kind}", "position": event_spot(type_name, kind), "components": [{"type": component}]}]
+    if kind == "Collect":
+        # The ground the flying fruit aims at: the score display's screen point is cast onto it.
+        children.append({"name": "road1x1_01 (1)", "components": [
+            {"type": "Engine.Physics.BoxCollider", "fields": {"Size": [25, 0.2, 25], "IsTrigger": True}}]})
+    return {"name": f"{type_name}Player{kind}Event",
+            "components": [{"type": "GameFramwork.EventTriggerInfo"},
+                           {"type": "Engine.Navigation.NavigationSourceTag",
+                            "fields": {"IncludeChildren": False, "Size": [25, 0.2, 25]}},
+                           {"type": "GameFramwork.TemplateLook", "fields": {"Look": f"{type_name}Player{kind}"}}],
+            "children": children}
+
+
+def button():
+    return {"name": "PlayerEventAdapter", "layer": "UI",
+            "components": [{"type": "Engine.UI.UIRect", "fields": {"Size": [96, 96]}},
+                           {"type": "GameFramwork.PlayerEventAdapter", "fields": {"Offset": [0, 3, 0]}}],
+            "children": [{"name": "Button", "components": [
+                {"type": "Engine.UI.UIRect", "fields": {"Size": [96, 96]}},
+                {"type": "Engine.UI.UIImage", "fields": {"Color": "#fff6d8"}},
+                {"type": "Engine.UI.Button"}],
+                "children": [{"name": "Icon", "components": [
+                    {"type": "Engine.UI.UIRect", "fields": {"Size": [72, 72]}},
+                    {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffffff", "RaycastTarget": False}}]}]}]}
+
+
+def rect(anchor, position, size, pivot=None):
+    fields = {"AnchorMin": anchor, "AnchorMax": anchor, "AnchoredPosition": position, "Size": size}
+    if pivot:
+        fields["Pivot"] = pivot
+    return {"type": "Engine.UI.UIRect", "fields": fields}
+
+
+def text(size, colour, align=None):
+    fields = {"Text": "", "FontSize": size, "Color": colour, "RaycastTarget": False}
+    if align:
+        fields["Alignment"] = align
+    return {"type": "Engine.UI.UIText", "fields": fields}
+
+
+def view():
+    """The player events' screen: strength and last award at the top left, the event's panel at the bottom."""
+    bottom = [0.5, 0]
+    return {"name": "PlayerEventView", "layer": "UI",
+            "components": [{"type": "Engine.UI.Canvas", "fields": {"SortingOrder": 6, "ReferenceHeight": 720}}],
+            "children": [
+                {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#24501a", "Left")]},
+                {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#7a3f00", "Left")]},
+                {"name": "Panel", "active": False, "components": [
+                    rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
+                 "children": [
+                     {"name": "Title", "components": [rect([0.5, 1], [0, -28], [700, 44]), text(36, "#fff6d8")]},
+                     {"name": "Prompt", "components": [rect([0.5, 1], [0, -70], [700, 36]), text(26, "#f3ecdf")]},
+                     {"name": "Bar", "active": False, "components": [
+                         rect([0.5, 0.5], [0, -4], [600, 28]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#2a4a6a", "RaycastTarget": False}}],
+                      "children": [
+                          {"name": "Window", "components": [rect([0.5, 0.5], [0, 0], [132, 28]),
+                                                            {"type": "Engine.UI.UIImage", "fields": {"Color": "#5fd36a", "RaycastTarget": False}}]},
+                          {"name": "Marker", "components": [rect([0.5, 0.5], [0, 0], [14, 40]),
+                                                            {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffb030", "RaycastTarget": False}}]}]},
+                     {"name": "Action", "components": [rect(bottom, [0, 50], [220, 70]),
+                                                       {"type": "Engine.UI.UIImage", "fields": {"Color": "#2e9d57"}},
+                                                       {"type": "Engine.UI.Button"}],
+                      "children": [{"name": "Label", "components": [rect([0.5, 0.5], [0, 0], [220, 70]), text(34, "#ffffff")]}]}]}]}
+
+
+def png(path, colour, size=64):
+    """A round icon in one colour with a light rim, as an RGBA PNG."""
+    r, g, b = (int(colour[i:i + 2], 16) for i in (1, 3, 5))
+    rows = []
+    c = (size - 1) / 2
+    for y in range(size):
+        row = bytearray([0])
+        for x in range(size):
+            d = ((x - c) ** 2 + (y - c) ** 2) ** 0.5
+            if d <= c - 4:
+                row += bytes([r, g, b, 255])
+            elif d <= c:
+                row += bytes([250, 246, 216, 255])
+            else:
+                row += bytes([0, 0, 0, 0])
+        rows.append(bytes(row))
+
+    def chunk(tag, data):
+        return struct.pack(">I", len(data)) + tag + data + struct.pack(">I", zlib.crc32(tag + data) & 0xffffffff)
+
+    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)) + \
+        chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "wb") as f:
+        f.write(data)
+
+
+# Player events of the levels: one a level at first, then two, then three; every kind by level five (from the
+# fourth level on a strip has room for every side slot, so none is left out).
+LEVEL_KINDS = {1: ["Felling"], 2: ["Fishing"], 3: ["Mining"], 4: ["Collect", "Felling"], 5: ["Fishing", "Mining"]}
+ORDER = ["Felling", "Fishing", "Mining", "Collect"]
+
+
+def kinds_of(level):
+    if level in LEVEL_KINDS:
+        return LEVEL_KINDS[level]
+    count = 2 if level < 20 else 3
+    return [ORDER[(level + i) % len(ORDER)] for i in range(count)]
+
+
+def read(path):
+    with open(os.path.join(ROOT, path), encoding="utf-8") as f:
+        return json.load(f)
+
+
+def extend():
+    """Writes the player-event templates and adds their prefab rows, events and level placements to the tables."""
+    prefab_rows, event_rows, level_rows = read("tables/MapPrefabInfo.json"), read("tables/MapEvent.json"), read("tables/MapInfo.json")
+    sid = max(r["Sid"] for r in prefab_rows) + 1
+    for t, type_name in TYPES.items():
+        for value, kind, component in KINDS:
+            name = f"{type_name}Player{kind}Event"
+            write(f"templates/Maps/{type_name}/{name}.json", template(type_name, kind, component))
+            prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": value, "MapType": t}); sid += 1
+    # The buttons are pooled at start-up with the fight's world-space UI; the screen is loaded by its address.
+    write("templates/Maps/PlayerEventUI/Pooled/folder.json", {"labels": ["BattleUI"]})
+    write("templates/Maps/PlayerEventUI/Pooled/PlayerEventAdapter.json", button())
+    write("templates/Maps/PlayerEventUI/PlayerEventView.json", view())
+    for icon, colour in ICONS.items():
+        png(f"templates/Maps/PlayerEventUI/{icon}.png", colour)
+    # Player events: sids 1<value><n>; the awards grow with n (trees, fish, swings, fruit). A mining event's
+    # MonsterSids names its mineral.
+    sid_of = {}
+    for value, kind, _ in KINDS:
+        for n in range(1, 4):
+            sid = value * 100 + n
+            sid_of[(kind, n)] = sid
+            row = {"Sid": sid, "Type": value, "AwardsType": value, "AwardCount": 2 + n, "CostStrength": 2 + n}
+            if kind == "Mining":
+                row["MonsterSids"] = str(MINERALS[n - 1][0])
+            event_rows.append(row)
+    for row in level_rows:
+        level = row["Sid"]
+        n = min(3, 1 + (level - 1) // 10)
+        row["PlayerEvents"] = ",".join(str(sid_of[(k, n)]) for k in kinds_of(level))
+    write("tables/MapPrefabInfo.json", prefab_rows)
+    write("tables/MapEvent.json", event_rows)
+    write("tables/MapInfo.json", level_rows)
+    write("tables/PlayerEventMineral.json", [
+        {"Sid": s, "Model": m, "Hits": h, "Award": a} for s, m, h, a in MINERALS])
