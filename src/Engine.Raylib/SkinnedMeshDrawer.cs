@@ -90,9 +90,9 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
             }
             else
             {
-                // A posed figure may reach past its rest pose's sphere: skinned meshes are not culled.
                 program = skinned;
                 int bones = renderer.ComputeSkinMatrices(m_Skin);
+                if (!frustum.Intersects(PosedBounds(uploaded, bones, out float radius), radius)) continue;
                 // Column-vector form for the shader, all bones in one upload.
                 for (int i = 0; i < bones; i++) m_Skin[i] = Matrix4x4.Transpose(m_Skin[i]);
                 Rlgl.EnableShader(program.Shader.Id);
@@ -105,6 +105,22 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
             stats.AddDrawCall(mesh.Data.TriangleCount);
             if (camera is not null) stats.AddVisible();
         }
+    }
+
+    /// <summary>
+    /// A sphere around a posed skinned mesh (from <see cref="m_Skin"/>): each vertex is a weighted mean of its rest
+    /// position moved by its bones, so it lies inside the rest sphere moved by one of them; the sphere holds those.
+    /// </summary>
+    private Vector3 PosedBounds(in Uploaded uploaded, int bones, out float radius)
+    {
+        var centre = Vector3.Zero;
+        for (int i = 0; i < bones; i++) centre += Vector3.Transform(uploaded.Centre, m_Skin[i]);
+        centre /= Math.Max(1, bones);
+        radius = 0f;
+        for (int i = 0; i < bones; i++)
+            radius = MathF.Max(radius, Vector3.Distance(centre, Vector3.Transform(uploaded.Centre, m_Skin[i])) +
+                                       uploaded.Radius * MaxScale(m_Skin[i]));
+        return centre;
     }
 
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
