@@ -11,7 +11,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds="${1:-3}"
-frames="${2:-400}"
+frames="${2:-300}"
 level="${3:-10}"
 dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
 out=src/Desktop/bin/Release/net10.0
