@@ -59,6 +59,9 @@ catch (WindowUnavailableException e)
     Console.Error.WriteLine($"No window: {e.Message}. Run with --headless to go without one.");
     return 1;
 }
+// A replayed session with a player's clicks and keys in it replays them to screens that wait for the player, as
+// they did when it was recorded (a headless host alone counts as nobody at the controls).
+if (replay is not null && replay.HasInput) GameSetting.Unattended = false;
 
 using (host)
 {

@@ -18,8 +18,12 @@ public sealed class LevelAttempt
     /// <summary>The awards' worth: the sum of the events' award counts in the table.</summary>
     public int AwardAmount { get; set; }
 
-    /// <summary>The boy's falls in battle.</summary>
+    /// <summary>The party's falls: the boy's and the girl's, each at most once.</summary>
     public int Deaths { get; set; }
+
+    public bool BoyFell { get; set; }
+
+    public bool GirlFell { get; set; }
 
     /// <summary>Battles entered.</summary>
     public int Battles { get; set; }

@@ -79,7 +79,8 @@ public static class TraceReader
                             current.Activities++;
                         break;
                     case "PlayerDie":
-                        current.Deaths++;
+                        // The boy's fall, reported two seconds later; a poisoned boy leaves no hit line.
+                        Fall(current, boy: true);
                         break;
                     case "SkillRelease":
                         current.SkillsReleased++;
@@ -90,13 +91,27 @@ public static class TraceReader
                     case "Hit":
                         current.Hits++;
                         if (args.ValueKind == JsonValueKind.Object && Alive(args, "lifeBefore") == true && Alive(args, "lifeAfter") == false)
+                        {
                             current.Kills++;
+                            string target = args.TryGetProperty("target", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+                            if (target.StartsWith("Boy", StringComparison.Ordinal)) Fall(current, boy: true);
+                            else if (target.StartsWith("Girl", StringComparison.Ordinal)) Fall(current, boy: false);
+                        }
                         break;
                 }
             }
         }
         if (current is not null) Close(current, LevelOutcome.Unfinished, last - start);
         return attempts;
+    }
+
+    /// <summary>A fallen member stays down until the level ends, so each falls at most once an attempt.</summary>
+    private static void Fall(LevelAttempt attempt, bool boy)
+    {
+        if (boy ? attempt.BoyFell : attempt.GirlFell) return;
+        if (boy) attempt.BoyFell = true;
+        else attempt.GirlFell = true;
+        attempt.Deaths++;
     }
 
     private static void Close(LevelAttempt attempt, LevelOutcome outcome, double duration)

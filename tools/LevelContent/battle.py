@@ -19,10 +19,38 @@ SLIME, WOLF, GOLEM = 2, 3, 4
 # The generated model each kind wears.
 MODELS = {"Monster_Slime": "GreenSlime", "Monster_Wolf": "Wolf", "Monster_Golem": "Yeti"}
 
-# Who fights at which level: the first groups fall to the party with room to spare, later ones are a real fight.
-GROUPS = [(1, [SLIME]), (3, [SLIME, SLIME]), (6, [WOLF, SLIME]), (10, [WOLF, WOLF, SLIME]), (15, [GOLEM, SLIME]),
-          (20, [GOLEM, WOLF, WOLF]), (30, [GOLEM, GOLEM, WOLF]), (40, [GOLEM, GOLEM, WOLF, WOLF])]
+# Who fights at which level: the kinds of the group, from the level on. Within a band of levels the group's life
+# and attack are scaled so that its threat (the group's life times its attack, both summed) follows one smooth
+# curve over all levels: a new kind joins at the same threat the band before ended on, so there is no cliff.
+GROUPS = [(1, [SLIME]), (3, [SLIME, SLIME]), (5, [WOLF, SLIME]), (10, [WOLF, SLIME, SLIME]),
+          (15, [WOLF, WOLF, SLIME]), (30, [GOLEM, WOLF, SLIME])]
+# The base numbers the scaling starts from (Monster.json's rows of the kinds): life, attack.
+BASE = {SLIME: (300, 40), WOLF: (500, 60), GOLEM: (1500, 80)}
+# The golem is slow and its skills help it less than the wolf's bite: in the threat its life counts
+# less than half.
+THREAT_LIFE = {GOLEM: 700}
 BATTLE_SID = 100
+# A level's monsters are rows of their own: sid 1000 + 10 × level + the kind's sid.
+TIER_SID = 1000
+LEVELS = 50
+
+
+def threat(level):
+    """The group's life × attack the party meets at a level: quick growth over the first ten levels, which the
+    party wins with room to spare, then a steady climb to level 25 where losses begin to count, and a slow one
+    after it, where the fights are a real challenge already."""
+    if level <= 10:
+        return 10000 * level ** 0.9
+    if level <= 25:
+        return 10000 * 10 ** 0.9 * (1 + 0.1 * (level - 10))
+    return threat(25) + 1500 * (level - 25)
+
+
+def group(level):
+    kinds = [k for first, k in GROUPS if level >= first][-1]
+    life = sum(THREAT_LIFE.get(k, BASE[k][0]) for k in kinds)
+    atk = sum(BASE[k][1] for k in kinds)
+    return kinds, (threat(level) / (life * atk)) ** 0.5
 
 
 def fighter_parts(height, radius):
@@ -110,23 +138,30 @@ def battle_tiles(write, tile, types):
 
 
 def battle_events():
-    return [{"Sid": BATTLE_SID + i, "Type": 1, "AwardsType": 1, "AwardCount": 1,
-             "MonsterSids": ",".join(map(str, group))} for i, (_, group) in enumerate(GROUPS)]
+    return [{"Sid": BATTLE_SID + level, "Type": 1, "AwardsType": 1, "AwardCount": 1,
+             "MonsterSids": ",".join(str(TIER_SID + 10 * level + k) for k in group(level)[0])}
+            for level in range(1, LEVELS + 1)]
 
 
-def group_of(level):
-    index = 0
-    for i, (first, _) in enumerate(GROUPS):
-        if level >= first:
-            index = i
-    return BATTLE_SID + index
+def scale_monsters(read, write):
+    """The level's monster rows: copies of the kinds' rows (skills and all, so after the buffs' part) with life
+    and attack scaled to the level's threat."""
+    rows = [r for r in read("tables/Monster.json", []) if r["Sid"] < TIER_SID]
+    by_sid = {r["Sid"]: r for r in rows}
+    for level in range(1, LEVELS + 1):
+        kinds, scale = group(level)
+        for k in sorted(set(kinds)):
+            rows.append(dict(by_sid[k], Sid=TIER_SID + 10 * level + k, Life=round(BASE[k][0] * scale),
+                             Atk=round(BASE[k][1] * scale)))
+    write("tables/Monster.json", rows)
 
 
 def place_battles(level, sids):
-    """The level's event list with its battles: one from level 1 (the second event), a second from level 5."""
+    """The level's event list with its battles: one from level 1 (the second event), a second from level 4, the
+    first level whose strip holds six events."""
     sids = list(sids)
-    battle = group_of(level)
+    battle = BATTLE_SID + level
     sids[1] = battle
-    if level >= 5 and len(sids) >= 5:
+    if level >= 4 and len(sids) >= 5:
         sids[len(sids) - 2] = battle
     return sids

@@ -262,11 +262,13 @@ def levels():
     kinds = [k[0] for k in KINDS]
     for level in range(1, 51):
         map_type = 1 + ((level - 1) // 3) % 3 if level <= 30 else 1 + (level % 3)
-        awards = min(4, 1 + (level - 1) // 8)
         # The first levels are shorter: three events, then one more a level up to the six a strip holds.
         count = min(6, 2 + level)
         chosen = [kinds[(level + i) % len(kinds)] for i in range(count)]
-        sids = [sid_of[(k, min(4, awards + (i == count - 1)))] for i, k in enumerate(chosen)]
+        # Awards per event rise from one to four over the first 35 levels, one event at a time, so a level's
+        # award grows by about one every two levels instead of in steps of four.
+        awards = 1 + 3 * (level - 1) / 34
+        sids = [sid_of[(k, min(4, int(awards + i / count)))] for i, k in enumerate(chosen)]
         rows.append({"Sid": level, "Type": map_type,
                      "Events": ",".join(map(str, battle.place_battles(level, sids))),
                      "PlayerEvents": "", "Awards": str(10 * level), "AwardLevel": 1 + level // 10})
@@ -279,4 +281,5 @@ party()
 levels()
 hits.generate(ROOT, write)
 __import__("buffs").generate()  # buffs and skills: after the tables whose rows they merge into or extend
+battle.scale_monsters(__import__("buffs").read, write)  # the levels' monsters: copies of the kinds with their skills
 pevents.extend()

@@ -31,6 +31,10 @@ public sealed class InputRecording
 
     public IReadOnlyList<InputFrame> Frames { get; }
 
+    /// <summary>Someone pressed something in the recorded session (a mouse button, a key or the wheel): a player was
+    /// at the controls, so a replay must not let the screens that wait for one go on by themselves.</summary>
+    public bool HasInput => Frames.Any(f => f.PointerHeld || f.SecondaryHeld || f.MiddleHeld || f.Wheel != 0 || f.Keys.Count > 0);
+
     public static string HeaderLine => $"{Magic} {Version}";
 
     /// <summary>One frame's line.</summary>

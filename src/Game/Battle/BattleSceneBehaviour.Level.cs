@@ -59,11 +59,22 @@ public partial class BattleSceneBehaviour
         Map.Instance.DequeueEvent();
         ResetBattleScence();
         ExitAll();
+        // A member who fell in the battle's last two seconds is not reported yet (the report waits out the death
+        // animation); without this the level would go on with nobody left to end it.
+        NeedCureTarget ??= FallenPartyMember();
         if (NeedCureTarget != null)
         {
             DontNeedWarnig = true;
             EventManager.OnLevelEnd.BroadCastEvent(false);
         }
+    }
+
+    private static FightBehaviour? FallenPartyMember()
+    {
+        var boy = PlayerBehaviour.BattlePlayer;
+        if (boy != null && boy.IsDie) return boy;
+        var girl = GirlBehaviour.BattlePlayer;
+        return girl != null && girl.IsDie ? girl : null;
     }
 
     public async Task<FightBehaviour?> InitFight(Fightable fight, BattleCamp battleCamp, Vector3 initPos)

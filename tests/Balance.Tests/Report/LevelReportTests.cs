@@ -4,7 +4,7 @@ namespace Balance.Tests.Report;
 
 /// <summary>
 /// The fixture is one game's trace: start-up lines, level 1 won (awards, a battle with a kill, a skill, a buff,
-/// two activities), level 2 lost then won, level 3 cut off by a line the game never finished writing.
+/// two activities), level 2 lost (both members fall) then won, level 3 cut off by a line the game never finished writing.
 /// </summary>
 public class LevelReportTests
 {
@@ -55,7 +55,8 @@ public class LevelReportTests
     [InlineData(2, "Duration.StandardDeviation", 20)]
     [InlineData(2, "Duration.Min", 40)]
     [InlineData(2, "Duration.Max", 80)]
-    [InlineData(2, "Deaths", 0.5)]
+    // The boy's killing hit and his report a moment later are one fall; the girl's is another.
+    [InlineData(2, "Deaths", 1)]
     [InlineData(2, "AwardAmount", 0.5)]
     // Level 3: the game stopped in it; not a win, and not a loss either.
     [InlineData(3, "Unfinished", 1)]
@@ -87,7 +88,7 @@ public class LevelReportTests
             var lines = ReportCsv.Write(Rows(4)).TrimEnd('\n').Split('\n');
             Assert.Equal(ReportCsv.Header, lines[0]);
             Assert.Equal(4, lines.Length);
-            Assert.Equal("2,Desert,1,2,1,1,0,0.5,60,20,40,80,0.5,0.5,0.5,0.5,0,0,0,0,0", lines[2]);
+            Assert.Equal("2,Desert,1,2,1,1,0,0.5,60,20,40,80,0.5,0.5,1,0.5,0,0,1,1,0", lines[2]);
             Assert.All(lines, l => Assert.Equal(ReportCsv.Header.Split(',').Length, l.Split(',').Length));
         }
         finally

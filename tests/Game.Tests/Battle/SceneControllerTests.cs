@@ -108,6 +108,22 @@ public sealed class SceneControllerTests : HostedTest
     }
 
     [Fact]
+    public void AMemberWhoFellJustBeforeTheWinIsNotYetReportedAndTheCollectedBattleStillLosesTheLevel()
+    {
+        var boy = (PlayerBehaviour)Fighter<PlayerBehaviour>("Boy", BattleCamp.Attacker);
+        boy.SetBattlePlayer();
+        var girl = (GirlBehaviour)Fighter<GirlBehaviour>("Girl", BattleCamp.Attacker);
+        girl.SetBattlePlayer();
+        boy.m_HPAttribute!.SetCurLife(KwInt.Zero);
+        m_Controller.EnterBattle();
+        Host.RunFrame();
+        Assert.Null(m_Controller.NeedCureTarget);
+        EventManager.MapAwardCollectOver.BroadCastEvent();
+        Assert.Contains("end False", m_Events);
+        Assert.Same(boy, m_Controller.NeedCureTarget);
+    }
+
+    [Fact]
     public void TheLevelEndsWhenNoEventIsLeftOutsideBattle()
     {
         GameFramwork.Map.Instance.m_EventGridInfos.Clear();

@@ -122,6 +122,19 @@ public sealed class PlayerEventStateTests : HostedTest
     }
 
     [Fact]
+    public void TheCollectStatesOfEarlierLevelsStopListeningWhenTheStatesAreMadeAnew()
+    {
+        Enter(m_Boy, AIStateTypeEnum.PlayerCollect);
+        int listening = EventManager.PlayCollectAnimation.HandlerCount;
+        for (int level = 0; level < 3; level++)
+        {
+            m_Boy.Init(new Character { Sid = 1 }, BattleCamp.Attacker);
+            Enter(m_Boy, AIStateTypeEnum.PlayerCollect);
+        }
+        Assert.Equal(listening, EventManager.PlayCollectAnimation.HandlerCount);
+    }
+
+    [Fact]
     public void AChopPlaysItsNumberedSwingAndTheReadyPoseComesBackAfterTheSwing()
     {
         Enter(m_Boy, AIStateTypeEnum.PlayerFelling);

@@ -4,7 +4,7 @@ namespace GameFramwork;
 /// The party gathering fruit by the player's taps: the party is hidden while the player taps the fruit, and comes
 /// back when the script layer says the gathering is over (<see cref="EventManager.PlayCollectAnimation"/> true).
 /// </summary>
-public class PlayerCollectState : EventState
+public class PlayerCollectState : EventState, IDisposable
 {
     private IRelease? m_Listener;
 
@@ -27,6 +27,13 @@ public class PlayerCollectState : EventState
     }
 
     public override AIState? OnUpdate() => this;
+
+    /// <summary>The state is dropped (the actor's states are made anew at every level start): it stops listening.</summary>
+    public void Dispose()
+    {
+        m_Listener?.Release();
+        m_Listener = null;
+    }
 
     public void SetAnimationState(bool isEnd)
     {
