@@ -11,7 +11,7 @@ public sealed class LauncherOptions
                        [--persistent DIR] [--scene PATH] [--server URL] [--manifest-key PEM] [--quality 0|1|2]
                        [--accept-update | --decline-update] [--debug-scripts] [--debug-port N] [--dev]
                        [--play-levels N] [--level-limit S] [--seed S] [--trace FILE] [--record FILE] [--replay FILE]
-                       [--soak-report FILE] [--until-level-start]
+                       [--soak-report FILE] [--until-level-start] [--start-level N]
           --headless         run without a window (no graphics library is touched)
           --frames N         run N frames, then exit
           --until-game-start run until the game has started, then exit 0; exit 1, saying why, when the start-up
@@ -51,6 +51,9 @@ public sealed class LauncherOptions
           --soak-report FILE write a CSV line at every level's end: managed memory, components, objects, pools
           --until-level-start start the game, run until the first level's first frame, then exit 0 (a start-up
                              measure); exit 1, saying why, as --play-levels does
+          --start-level N    play level N first instead of the saved one; with --frames, the frames are counted
+                             from the level's start and the printed medians are over them (a measurement of the
+                             level as played); exit 1 when no level starts within the start limit
         """;
 
     /// <summary>Where the version service's address comes from when the command line names none.</summary>
@@ -111,6 +114,9 @@ public sealed class LauncherOptions
 
     /// <summary>A public key file replacing the game's manifest key, or null.</summary>
     public string? ManifestKeyPath { get; private set; }
+
+    /// <summary>The level played first instead of the saved one; 0 for the saved one.</summary>
+    public int StartLevel { get; private set; }
 
     /// <summary>The quality level the run uses, or null for the game's own choice.</summary>
     public int? Quality { get; private set; }
@@ -218,6 +224,14 @@ public sealed class LauncherOptions
                         return null;
                     }
                     options.Seed = seed;
+                    break;
+                case "--start-level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int startLevel) || startLevel < 1)
+                    {
+                        error = "--start-level needs a positive whole number";
+                        return null;
+                    }
+                    options.StartLevel = startLevel;
                     break;
                 case "--trace":
                     options.TracePath = Value() ?? Fail(out error, "--trace needs a file path");

@@ -145,6 +145,7 @@ using (host)
     };
     // Nobody taps the skill buttons in a played run: ready skills go by themselves.
     if (options.PlayLevels > 0) GameSetting.AutoAttack = GameSetting.AutoSkill = true;
+    if (options.StartLevel > 0) GameSetting.StartLevel = options.StartLevel;
     if (!GameStart.Begin(host.World, options.ScenePath, startup, out error))
     {
         Console.Error.WriteLine($"The game cannot start: {error}.");
@@ -154,6 +155,22 @@ using (host)
     // Nobody answers the update's questions in a headless run.
     bool playerPresent = !options.Headless;
     var watch = new StartupWatch(host);
+    // Frames of a measured level count from the level's start; the medians below are over them alone.
+    int measuredFrom = 0;
+    if (options.StartLevel > 0 && options.Frames is not null && options.PlayLevels == 0)
+    {
+        // A measured level plays itself, as --play-levels does: nobody clicks through the title or works it.
+        GameSetting.Unattended = true;
+        GameSetting.AutoAttack = GameSetting.AutoSkill = true;
+        PlayerEventAutoPlay.Enabled = true;
+        if (!watch.Run(options.StartLimitSeconds, playerPresent, out string outcome) ||
+            !FirstLevel.Run(host, options.StartLimitSeconds, out outcome))
+        {
+            Console.Error.WriteLine(outcome);
+            return 1;
+        }
+        measuredFrom = Engine.Diagnostics.FrameStats.Of(host.World).FramesRecorded;
+    }
     if (options.PlayLevels > 0)
     {
         bool started = watch.Run(options.StartLimitSeconds, playerPresent, out string outcome);
@@ -196,10 +213,12 @@ using (host)
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Ran {frames} frames in {clock.Elapsed.TotalMilliseconds:0.0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame)."));
     // Medians over the frames after the first second (loading and warm-up).
-    var summary = Engine.Diagnostics.FrameStats.Of(host.World).Medians(1.0);
+    var summary = Engine.Diagnostics.FrameStats.Of(host.World).Medians(1.0, measuredFrom);
     Console.WriteLine(summary.ToLine());
+    var last = Engine.Diagnostics.FrameStats.Of(host.World);
     host.World.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"Drawing submission: median {summary.SubmitMs:0.00} ms a frame over {frames} frames"));
+        $"Drawing submission: median {summary.SubmitMs:0.00} ms a frame over {frames} frames; the last frame " +
+        $"{last.DrawCalls} draw calls, {last.Triangles} triangles, {last.VisibleObjects} objects visible"));
 }
 return 0;
 

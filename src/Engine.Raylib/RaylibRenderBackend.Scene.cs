@@ -76,11 +76,12 @@ public sealed unsafe partial class RaylibRenderBackend
         // Fronts are clockwise on screen in this convention; the device's default front is counter-clockwise.
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableColorBlend();
-        m_Shapes.DrawOpaque(m_DrawList.Opaque, stats);
-        // Other mesh kinds (skinned meshes, ...) draw here, in the same opaque pass.
+        // The other mesh kinds (skinned and rigid models, ...) first: they stand on the ground and in front of the
+        // shapes, so the depth test spares the shapes' dearer pixels (shadow taps) behind them.
         var pass = new CameraPass(world, camera, viewProjection, m_LightViewProjection, shadows,
             shadows ? m_ShadowMap.Texture.Id : 0u, stats);
         foreach (var drawer in m_MeshDrawers) drawer.DrawOpaque(pass);
+        m_Shapes.DrawOpaque(m_DrawList.Opaque, stats);
         Rlgl.EnableColorBlend();
         if (camera.Clear == CameraClear.Sky)
         {

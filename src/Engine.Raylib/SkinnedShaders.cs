@@ -4,6 +4,11 @@ namespace Engine.Raylib;
 /// GLSL of the skinned program: the lit program of the scene with each vertex moved by up to four bone matrices
 /// (world space, column-vector form). Bone indices come packed two to a float in the second texture coordinates
 /// (first + 256 × second), weights in the tangent, so the native layer's ordinary mesh attributes carry them.
+/// A mesh without a skin goes through <see cref="RigidVertex"/> instead: its one matrix, without the blend (the
+/// same position and normal as a single bone of weight 1, for a fraction of the vertex work). The shadow map keeps
+/// depth only, so its passes run <see cref="DepthFragment"/>. A rigid mesh without a texture (the white one)
+/// goes through <see cref="PlainRigidVertex"/> and <see cref="PlainFragment"/>: no texture coordinates to carry
+/// and no texture to read, the same colour (white is exactly 1).
 /// </summary>
 internal static class SkinnedShaders
 {
@@ -35,6 +40,86 @@ internal static class SkinnedShaders
             v_Uv = vertexTexCoord;
             v_Color = vertexColor;
             gl_Position = u_ViewProjection * world;
+        }
+        """;
+
+    public const string RigidVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 u_ViewProjection;
+        uniform mat4 u_Model;
+        out vec3 v_World;
+        out vec3 v_Normal;
+        out vec2 v_Uv;
+        out vec4 v_Color;
+        void main()
+        {
+            vec4 world = u_Model * vec4(vertexPosition, 1.0);
+            v_World = world.xyz;
+            v_Normal = mat3(u_Model) * vertexNormal;
+            v_Uv = vertexTexCoord;
+            v_Color = vertexColor;
+            gl_Position = u_ViewProjection * world;
+        }
+        """;
+
+    public const string PlainRigidVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 u_ViewProjection;
+        uniform mat4 u_Model;
+        out vec3 v_World;
+        out vec3 v_Normal;
+        out vec4 v_Color;
+        void main()
+        {
+            vec4 world = u_Model * vec4(vertexPosition, 1.0);
+            v_World = world.xyz;
+            v_Normal = mat3(u_Model) * vertexNormal;
+            v_Color = vertexColor;
+            gl_Position = u_ViewProjection * world;
+        }
+        """;
+
+    public const string PlainFragment = $$"""
+        #version 330
+        in vec3 v_World;
+        in vec3 v_Normal;
+        in vec4 v_Color;
+        uniform vec4 u_Color;
+        uniform vec3 u_AmbientSky;
+        uniform vec3 u_AmbientEquator;
+        uniform vec3 u_AmbientGround;
+        uniform vec3 u_LightDir;
+        uniform vec3 u_LightColor;
+        uniform vec3 u_CameraPos;
+        uniform vec3 u_FogColor;
+        uniform vec4 u_Fog;
+        out vec4 finalColor;
+        {{ShaderLighting.Functions}}
+        void main()
+        {
+            vec4 albedo = u_Color * v_Color;
+            vec3 n = normalize(v_Normal);
+            vec3 ambient = HemisphereAmbient(n, u_AmbientSky, u_AmbientEquator, u_AmbientGround);
+            float diffuse = max(dot(n, -u_LightDir), 0.0);
+            vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
+            float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
+            finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -62,6 +62,7 @@ public sealed class LevelFlow
             if (--pending > 0) return;
             // The save's level when there is a save, else the one kept in the preferences.
             int saved = Save.SaveManager.Current?.Record.Level ?? ToolKit.GetInt(Player.GetKey(LevelKey));
+            if (GameSetting.StartLevel > 0) saved = GameSetting.StartLevel;
             Play(Math.Max(1, saved));
             BattleSceneBehaviour.Instance.InitBattleAttacker();
         }

@@ -44,6 +44,7 @@ public sealed class LauncherOptionsTests
         Assert.Equal("t.jsonl", options.TracePath);
         Assert.Equal(600, options.LevelLimitSeconds);
         Assert.Null(LauncherOptions.Parse([], out _)!.Seed);
+        Assert.Equal(10, LauncherOptions.Parse(["--start-level", "10"], out _)!.StartLevel);
     }
 
     [Theory]
@@ -55,6 +56,7 @@ public sealed class LauncherOptionsTests
     [InlineData(new[] { "--level-limit", "-3" }, "--level-limit needs a positive number")]
     [InlineData(new[] { "--seed", "one" }, "--seed needs a whole number")]
     [InlineData(new[] { "--trace" }, "--trace needs a file path")]
+    [InlineData(new[] { "--start-level", "0" }, "--start-level needs a positive whole number")]
     public void ContradictoryOrBadValuesAreRefusedWithAMessage(string[] args, string message)
     {
         Assert.Null(LauncherOptions.Parse(args, out string? error));

@@ -101,21 +101,23 @@ public sealed class FrameStats
     /// <summary>
     /// Medians over the recorded frames that started at least <paramref name="skipSeconds"/> after the first one
     /// (the first second holds loading and warm-up); all frames when none is that late. The frame time of the very
-    /// first frame has no predecessor and is left out. Allocates; call it once, at the end of a run.
+    /// first frame has no predecessor and is left out. With <paramref name="fromFrame"/> (a count of
+    /// <see cref="FramesRecorded"/> taken earlier) the frames before it are left out too, and the seconds count
+    /// from it. Allocates; call it once, at the end of a run.
     /// </summary>
-    public Summary Medians(double skipSeconds = 1.0)
+    public Summary Medians(double skipSeconds = 1.0, int fromFrame = 0)
     {
-        int count = Math.Min(m_Recorded, HistoryLength);
-        int first = m_Recorded - count;
+        int first = Math.Max(m_Recorded - HistoryLength, Math.Clamp(fromFrame, 0, m_Recorded));
+        int count = m_Recorded - first;
         if (count == 0) return new Summary(0, 0, 0, 0, 0, 0);
         double origin = m_Start[first % HistoryLength];
         var picked = new List<int>(count);
         for (int n = first; n < m_Recorded; n++)
             if (m_Start[n % HistoryLength] - origin >= skipSeconds) picked.Add(n % HistoryLength);
         if (picked.Count == 0)
-            for (int n = Math.Max(first, m_Recorded > 1 ? first + 1 : first); n < m_Recorded; n++) picked.Add(n % HistoryLength);
+            for (int n = count > 1 ? first + 1 : first; n < m_Recorded; n++) picked.Add(n % HistoryLength);
         float frame = Median(m_Frame, picked);
-        return new Summary(m_Recorded, frame > 0 ? 1000f / frame : 0f, frame, Median(m_Update, picked),
+        return new Summary(m_Recorded - Math.Clamp(fromFrame, 0, m_Recorded), frame > 0 ? 1000f / frame : 0f, frame, Median(m_Update, picked),
             Median(m_Draw, picked), Median(m_Submit, picked));
     }
 

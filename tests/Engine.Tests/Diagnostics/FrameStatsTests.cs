@@ -22,6 +22,25 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void MediansFromAFrameLeaveOutEverythingBeforeItAndCountTheirSecondsFromIt()
+    {
+        var stats = new FrameStats();
+        // Two seconds of a title at 5 ms a frame, then the level: its first second at 40 ms, then 20 ms frames.
+        double t = 0.0;
+        for (int i = 0; i < 400; i++, t += 0.005) stats.RecordFrame(t, 1f, 4f);
+        int levelStart = stats.FramesRecorded;
+        for (int i = 0; i < 25; i++, t += 0.040) stats.RecordFrame(t, 30f, 10f);
+        for (int i = 0; i < 50; i++, t += 0.020) stats.RecordFrame(t, 5f, 15f);
+        var summary = stats.Medians(1.0, levelStart);
+        Assert.Equal(75, summary.Frames);
+        Assert.Equal(20f, summary.FrameMs, 2);
+        Assert.Equal(15f, summary.DrawMs);
+        // One frame since the mark still has its figures.
+        stats.RecordFrame(t, 3f, 6f);
+        Assert.Equal(6f, stats.Medians(1.0, stats.FramesRecorded - 1).DrawMs);
+    }
+
+    [Fact]
     public void TheHostRecordsEveryFrameAndAShortRunStillHasFigures()
     {
         using var host = new HeadlessHost();

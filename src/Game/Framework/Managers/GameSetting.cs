@@ -34,6 +34,12 @@ public static class GameSetting
     /// <summary>Doubles the movement speed of the party.</summary>
     public static bool SpeedUp = false;
 
+    /// <summary>
+    /// The level the scripts lay out first instead of the saved one, for runs that measure or check a given level;
+    /// 0 for the saved one.
+    /// </summary>
+    public static int StartLevel = 0;
+
     /// <summary>No player at the controls (a headless host, a run that plays levels by itself): screens that wait for
     /// the player go on by themselves. A headless run that scripts a player's input clears it.</summary>
     public static bool Unattended;
@@ -55,6 +61,7 @@ public static class GameSetting
         AutoProps = true;
         AutoAttack = false;
         SpeedUp = false;
+        StartLevel = 0;
         Unattended = false;
     }
 }
