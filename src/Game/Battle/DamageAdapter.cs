@@ -69,7 +69,15 @@ public class DamageAdapter : DuiAdaper
     // ---- fanning out --------------------------------------------------------------------------------------
 
     /// <summary>Screen offsets (pixels at 720 rows: right, up) of the numbers one fighter gets in quick succession.</summary>
-    private static readonly Vector2[] s_Slots = [new(0f, 0f), new(-46f, 30f), new(46f, 58f), new(0f, 86f)];
+    private static Vector2 SlotOffset(int slot) => slot switch
+    {
+        1 => new Vector2(-46f, 30f),
+        2 => new Vector2(46f, 58f),
+        3 => new Vector2(0f, 86f),
+        _ => Vector2.Zero,
+    };
+
+    private const int SlotCount = 4;
 
     /// <summary>Seconds of the fixed-step clock in which a fighter's numbers count as coming together.</summary>
     public const float FanOutWindow = 0.8f;
@@ -79,6 +87,8 @@ public class DamageAdapter : DuiAdaper
 
     // The numbers shown lately, to find a fighter's recent ones; pruned as they go, so it stays small.
     private static readonly List<DamageAdapter> s_Recent = new();
+
+    internal static void ResetStatics() => s_Recent.Clear();
 
     /// <summary>
     /// Where a fighter's new number starts relative to its centre: a number coming while earlier ones of this
@@ -103,7 +113,7 @@ public class DamageAdapter : DuiAdaper
                 taken |= 1 << other.m_Slot;
         }
         int slot = 0;
-        while (slot < s_Slots.Length - 1 && (taken & (1 << slot)) != 0) slot++;
+        while (slot < SlotCount - 1 && (taken & (1 << slot)) != 0) slot++;
         number.m_Slot = slot;
         s_Recent.Add(number);
         var camera = number.World.Rendering.MainCamera;
@@ -111,7 +121,7 @@ public class DamageAdapter : DuiAdaper
         float distance = Vector3.Dot(centre - camera.Transform.Position, camera.Transform.Forward);
         if (!(distance > 0f)) return Vector3.Zero;
         float unitsPerPixel = 2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / 720f;
-        var at = s_Slots[slot] * unitsPerPixel;
+        var at = SlotOffset(slot) * unitsPerPixel;
         return camera.Transform.Right * at.X + camera.Transform.Up * at.Y;
     }
 
