@@ -42,7 +42,11 @@ public sealed class BattleWindowTests : IDisposable
             using var battle = new Subscription(EventManager.OnBattleStateChange.Subscribe(on => inBattle = on));
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
             Assert.True(GameStart.Begin(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            // The walk to the first battle tile at triple speed: fewer software-drawn frames; the battle at real speed.
+            Assert.True(RunUntilReal(host, () => BattleSceneBehaviour.m_InLevel, TimeSpan.FromSeconds(120)), "no level started");
+            world.Clock.TimeScale = 3f;
             Assert.True(RunUntilReal(host, () => inBattle, TimeSpan.FromSeconds(240)), "no battle started");
+            world.Clock.TimeScale = 1f;
 
             // Mid-battle: numbers of two styles up at once, and an arrow flying or a hit effect playing.
             Assert.True(RunUntilReal(host, () => !inBattle || (Styles(world).Count >= 2 && Hits(world).Count > 0), TimeSpan.FromSeconds(60)),
