@@ -117,6 +117,9 @@ internal sealed class UiRenderer : IDisposable
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
+        // Each image is a draw of its own: run on in one batch after other images and texts, a mesh picked up stray
+        // vertices of the earlier draws and streaked from the world-space bars to the corner texts.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.CheckRenderBatchLimit(indices.Count);
         uint id = m_Textures.Get(texture).Id;
         // The texture before the mode and again after it. A change of texture while a draw of triangles is under

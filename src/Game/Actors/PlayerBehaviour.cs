@@ -57,12 +57,16 @@ public class PlayerBehaviour : AttackerBehaviour
     {
         base.EnterBattle();
         InBattle = true;
+        TBOrbitHelper.Instance?.SetInBattle(true);
+        TBOrbitHelper.Instance?.ChangeCameraData(MapEventTypeEnum.Battle);
     }
 
     public override void ExitBattle()
     {
         base.ExitBattle();
         InBattle = false;
+        TBOrbitHelper.Instance?.SetInBattle(false);
+        TBOrbitHelper.Instance?.ChangeCameraData(MapEventTypeEnum.Normal);
     }
 
     public override void DieHandler()

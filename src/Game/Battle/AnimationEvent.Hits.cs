@@ -155,7 +155,8 @@ public partial class AnimationEvent
     {
         var row = m_HitEventInfo;
         if (row == null) return;
-        ResLoader.Get(row.Effect, GetEffectPos(target, row.EffectPosition), Quaternion.Identity, null, true);
+        if (row.EffectPosition == EffectParentTypeEnum.HurtPos) PlayHurtEffectAtCentre(target, row);
+        else ResLoader.Get(row.Effect, GetEffectPos(target, row.EffectPosition), Quaternion.Identity, null, true);
         if (reaction != AIStateTypeEnum.BeHit) return;
         switch (row.Type)
         {
@@ -181,6 +182,19 @@ public partial class AnimationEvent
                 TimeEventManager.Instance.DelayAction(0.5f, () => DamageTargetInRange(target, releaser, level, baseValue));
                 break;
         }
+    }
+
+    /// <summary>
+    /// A hurt-position row's effect belongs where the blade or the arrow touched, which the contact handler tells;
+    /// a hit with no such touch within the last second shows it at the target's centre instead (never at the world
+    /// origin), and counts as this event's effect of that second.
+    /// </summary>
+    private void PlayHurtEffectAtCentre(FightBehaviour target, HitEventInfo row)
+    {
+        if (m_HurtEffect != null) return;
+        var at = (target.SelfCenterAnchorTransform ?? target.Transform).Position;
+        m_HurtEffect = ResLoader.Get(row.Effect, at, Quaternion.Identity);
+        if (m_HurtEffect != null) TimeEventManager.Instance?.DelayAction(1f, () => m_HurtEffect = null);
     }
 
     /// <summary>The blast around <paramref name="center"/>: it hurts the monster side, whoever released it.</summary>

@@ -14,6 +14,7 @@ public partial class BattleSceneBehaviour
         ResetBattleScence();
         for (int i = 0; i < Attackers.Count; i++) Attackers[i].EnterBattle();
         for (int i = 0; i < Defenders.Count; i++) Defenders[i].EnterBattle();
+        GMSetting.EnterBattleCameraView();
         EventManager.OnBattleStateChange.BroadCastEvent(true);
     }
 
@@ -49,6 +50,7 @@ public partial class BattleSceneBehaviour
         for (int i = 0; i < Attackers.Count; i++) Attackers[i].ExitBattle();
         for (int i = 0; i < Defenders.Count; i++) Defenders[i].ExitBattle();
         m_NeedDownMonster.Clear();
+        GMSetting.ExitBattleCameraView();
     }
 
     /// <summary>A won battle's award was collected: the event is finished and the fighters leave battle.</summary>
@@ -174,6 +176,7 @@ public partial class BattleSceneBehaviour
         else if (boyDead)
         {
             NeedCureTarget = boy;
+            GMSetting.ChangeBattleCameraView(BattleCameraViewEnum.Girl);
             EventManager.PlayerDie.BroadCastEvent(true);
         }
         else if (girlDead)

@@ -11,5 +11,6 @@ internal static class BattleStatics
         BattleSkill.ResetStatics();
         EquipmentEvents.Reset();
         GMSetting.ResetStatics();
+        DamageAdapter.ResetStatics();
     }
 }

@@ -37,6 +37,8 @@ public class DamageAdapter : DuiAdaper
 
     private readonly List<UITweenGroup> m_TweenBuffer = new();
     private readonly List<UIText> m_TextBuffer = new();
+    private int m_Slot;
+    private Vector3 m_Centre;
 
     /// <summary>The fighter the number belongs to.</summary>
     public FightBehaviour? Holder => m_Holder;
@@ -60,8 +62,67 @@ public class DamageAdapter : DuiAdaper
             return null;
         }
         var anchor = holder.SelfCenterAnchorTransform ?? holder.Transform;
-        number.SetAnchorTransform(holder, anchor.Position, amount, type);
+        number.SetAnchorTransform(holder, anchor.Position + FanOut(holder, number), amount, type);
         return number;
+    }
+
+    // ---- fanning out --------------------------------------------------------------------------------------
+
+    /// <summary>Screen offsets (pixels at 720 rows: right, up) of the numbers one fighter gets in quick succession.</summary>
+    private static Vector2 SlotOffset(int slot) => slot switch
+    {
+        1 => new Vector2(-46f, 30f),
+        2 => new Vector2(46f, 58f),
+        3 => new Vector2(0f, 86f),
+        _ => Vector2.Zero,
+    };
+
+    private const int SlotCount = 4;
+
+    /// <summary>Seconds of the fixed-step clock in which a fighter's numbers count as coming together.</summary>
+    public const float FanOutWindow = 0.8f;
+
+    /// <summary>World distance within which fighters (standing in one melee) share the slots.</summary>
+    public const float NearHolders = 3f;
+
+    // The numbers shown lately, to find a fighter's recent ones; pruned as they go, so it stays small.
+    private static readonly List<DamageAdapter> s_Recent = new();
+
+    internal static void ResetStatics() => s_Recent.Clear();
+
+    /// <summary>
+    /// Where a fighter's new number starts relative to its centre: a number coming while earlier ones of this
+    /// fighter, or of one standing next to it, still rise takes the next slot beside and above them, so quick hits
+    /// stay readable instead of printing over each other. The slots are screen distances, turned into world units at the fighter's distance.
+    /// </summary>
+    private static Vector3 FanOut(FightBehaviour holder, DamageAdapter number)
+    {
+        float now = number.World.Clock.FixedTime;
+        var centre = (holder.SelfCenterAnchorTransform ?? holder.Transform).Position;
+        number.m_Centre = centre;
+        int taken = 0;
+        for (int i = s_Recent.Count - 1; i >= 0; i--)
+        {
+            var other = s_Recent[i];
+            if (!EngineObject.IsAlive(other) || other.m_Return || !other.m_IsVisiable || now - other.m_InitTime >= FanOutWindow)
+            {
+                s_Recent.RemoveAt(i);
+                continue;
+            }
+            if (ReferenceEquals(other.m_Holder, holder) || Vector3.DistanceSquared(other.m_Centre, centre) < NearHolders * NearHolders)
+                taken |= 1 << other.m_Slot;
+        }
+        int slot = 0;
+        while (slot < SlotCount - 1 && (taken & (1 << slot)) != 0) slot++;
+        number.m_Slot = slot;
+        s_Recent.Add(number);
+        var camera = number.World.Rendering.MainCamera;
+        if (slot == 0 || camera == null || camera.Orthographic) return Vector3.Zero;
+        float distance = Vector3.Dot(centre - camera.Transform.Position, camera.Transform.Forward);
+        if (!(distance > 0f)) return Vector3.Zero;
+        float unitsPerPixel = 2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / 720f;
+        var at = SlotOffset(slot) * unitsPerPixel;
+        return camera.Transform.Right * at.X + camera.Transform.Up * at.Y;
     }
 
     public override void OnReset()

@@ -9,6 +9,26 @@ public static class GMSetting
 
     public static BattleCameraViewEnum BattleCameraView = BattleCameraViewEnum.Player;
 
+    /// <summary>
+    /// A battle starts: the camera takes the battle field view on the boy, or on the girl while the boy is down.
+    /// </summary>
+    public static void EnterBattleCameraView()
+    {
+        var boy = PlayerBehaviour.BattlePlayer;
+        var girl = GirlBehaviour.BattlePlayer;
+        bool boyDown = boy == null || boy.IsDie;
+        ChangeBattleCameraView(boyDown && girl != null && !girl.IsDie ? BattleCameraViewEnum.Girl : BattleCameraViewEnum.Player);
+    }
+
+    /// <summary>The battle is over for the fighters: back to the boy's exploring view, and the boy's battle view next time.</summary>
+    public static void ExitBattleCameraView()
+    {
+        BattleCameraView = BattleCameraViewEnum.Player;
+        var boy = PlayerBehaviour.BattlePlayer;
+        if (boy == null) return;
+        TBOrbitHelper.Instance?.LeaveBattleFieldView(boy.OrbitAdapter ?? boy.Transform.Find("OrbitAdapter") ?? boy.Transform);
+    }
+
     internal static void ResetStatics()
     {
         MaxMapInterval = true;

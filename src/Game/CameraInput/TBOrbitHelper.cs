@@ -25,6 +25,9 @@ public class TBOrbitHelper : MonoSingleton<TBOrbitHelper>
     public float m_CurTime;
     public float[] 营地等级视角 = [];
 
+    // The exploring distance when the battle field view was taken, given back when the camera leaves it.
+    private float m_DistanceBeforeBattle = -1f;
+
     /// <summary>The orbit camera it drives: the one on its own object, else the world's main one.</summary>
     public OrbitCamera? Orbit => GetComponent<OrbitCamera>() ?? OrbitCamera.Main;
 
@@ -35,10 +38,27 @@ public class TBOrbitHelper : MonoSingleton<TBOrbitHelper>
         if (orbit is null || target is null) return;
         orbit.SetTarget(target);
         if (orbit.Target != target) return;
+        if (isBattleScene && !m_IsBattleScene) m_DistanceBeforeBattle = orbit.IdealDistance;
         m_IsBattleScene = isBattleScene;
         if (!isBattleScene) return;
         orbit.IdealDistance = 战斗视角.Distance;
         ApplyNow(orbit);
+    }
+
+    /// <summary>
+    /// Leaves the battle field view when a battle is over: the camera follows <paramref name="target"/> (the boy's
+    /// pivot) again and eases back to the distance it had before the battle. Nothing outside that view.
+    /// </summary>
+    public void LeaveBattleFieldView(Transform? target)
+    {
+        if (!m_IsBattleScene) return;
+        var orbit = Orbit;
+        m_IsBattleScene = false;
+        m_IsPlayerControl = false;
+        if (orbit is null || target is null) return;
+        orbit.SetTarget(target);
+        if (orbit.Target == target && m_DistanceBeforeBattle > 0f) orbit.IdealDistance = m_DistanceBeforeBattle;
+        m_DistanceBeforeBattle = -1f;
     }
 
     public void ToTargetPosImmediately(float pitch, float yaw, float distance)

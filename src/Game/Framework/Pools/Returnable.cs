@@ -148,6 +148,8 @@ public class Returnable : Component
         m_CurMoveTime = 0f;
         m_ArriveCallBack = null;
         ReleaseListeners();
+        // Parked, a trail would draw a ribbon from its last flight to the parking place until its points age out.
+        ResetTrailRender();
         foreach (var ps in m_ParticleSystems)
             if (EngineObject.IsAlive(ps)) ps.Stop();
         if (m_ParticleSystems.Length > 0 && Name.Contains("Material", StringComparison.Ordinal) &&

@@ -209,21 +209,39 @@ public sealed class AnimationEventTests : HitsTest
     }
 
     [Fact]
-    public void TheHurtPositionEffectPlaysWhereTheContactWasAtMostOnceASecond()
+    public void AHurtPositionHitWithoutAContactShowsItsEffectAtTheTargetsCentreAndNoSecondWithinTheSecond()
     {
         Pool("Spark");
         var girlSide = Placed(0f, BattleCamp.Attacker);
-        girlSide.SetTarget(Placed(1f));
+        var target = Placed(1f);
+        girlSide.SetTarget(target);
         var e = Fired(girlSide, new AnimationEvent { Type = AnimationEventTypeEnum.Damage, HitEventSid = 4 },
             new HitEventInfo { Sid = 4, Effect = "Spark", EffectPosition = EffectParentTypeEnum.HurtPos });
-        InUse("Spark").ForEach(s => s.ReturnThis()); // the one played at the origin by the hit itself
+
+        var centre = (target.SelfCenterAnchorTransform ?? target.Transform).Position;
+        Assert.Equal(centre, Assert.Single(InUse("Spark")).Transform.Position); // never at the world origin
+        EventManager.OnHurtPos.BroadCastEvent(new Vector3(1, 1, 0), false);
+        e.DealHitEvent(target, AIStateTypeEnum.BeHit);
+        Assert.Single(InUse("Spark"));
+    }
+
+    [Fact]
+    public void AHurtPositionEffectPlaysWhereTheHoldersOwnWeaponTouchedAndTheHitAddsNone()
+    {
+        Pool("Spark");
+        var girlSide = Placed(0f, BattleCamp.Attacker);
+        var target = Placed(1f);
+        girlSide.SetTarget(target);
+        // A shot: the hit comes with the arrow, after the touch.
+        var e = Fired(girlSide, new AnimationEvent { Type = AnimationEventTypeEnum.CreateAmmo, HitEventSid = 4 },
+            new HitEventInfo { Sid = 4, Effect = "Spark", EffectPosition = EffectParentTypeEnum.HurtPos });
 
         EventManager.OnHurtPos.BroadCastEvent(new Vector3(1, 1, 0), true); // the boy's blade: not this holder
         Assert.Empty(InUse("Spark"));
         EventManager.OnHurtPos.BroadCastEvent(new Vector3(1, 1, 0), false);
         Assert.Equal(new Vector3(1, 1, 0), Assert.Single(InUse("Spark")).Transform.Position);
-        e.Trigger();
-        EventManager.OnHurtPos.BroadCastEvent(new Vector3(2, 1, 0), false);
-        Assert.Equal(2, InUse("Spark").Count); // the hit's own, and no second contact effect within the second
+        EventManager.OnHurtPos.BroadCastEvent(new Vector3(2, 1, 0), false); // heard once per firing
+        e.DealHitEvent(target, AIStateTypeEnum.BeHit);
+        Assert.Single(InUse("Spark"));
     }
 }

@@ -110,6 +110,7 @@ public sealed class ReturnableTests : HostedTest
         Host.RunFrame();
         Assert.True(trail.PointCount > 0);
         placed.ReturnThis();
+        Assert.Equal(0, trail.PointCount); // parked, it draws no ribbon from its last place to the pool's
 
         var child = ResLoader.Get("Spark", holder.Transform)!;
         Assert.Same(placed, child);
