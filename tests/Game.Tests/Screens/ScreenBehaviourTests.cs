@@ -93,6 +93,7 @@ public sealed class ScreenBehaviourTests : IDisposable
         m_Host.RunFrame();
         m_Held = false;
         m_Host.RunFrame();
+        Assert.Equal(0.25f, World.Audio.GetVolume(Engine.Audio.SoundKind.Effect), 2);
         Click(Child(settings, "Panel/Body/Close"));
         Assert.False(settings.IsShown);
         Assert.Equal("EN", World.App!.Preferences.GetString(LanguageUtil.KeyOfLanguage));
