@@ -21,6 +21,9 @@ public sealed class SkillBar
     private static readonly Color s_Idle = new(0.35f, 0.35f, 0.4f, 0.85f);
     private static readonly Color s_Lit = new(1f, 0.82f, 0.3f, 1f);
     private static readonly Color s_Caption = Color.Parse("#fff6d8");
+    private static readonly Color s_Band = Color.Parse("#0a1014d8");
+    private static readonly Color s_BoyCaption = Color.Parse("#bcd4ff");
+    private static readonly Color s_GirlCaption = Color.Parse("#ffc4de");
 
     private readonly List<IRelease> m_Listeners = new();
     private readonly Member m_Boy = new(true);
@@ -153,12 +156,18 @@ public sealed class SkillBar
         member.Fill.FillMethod = UIFillMethod.Vertical;
         member.Fill.FillAmount = 0f;
         member.Fill.RaycastTarget = false;
-        var label = Child(button, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 40));
+        // The name on a dark band at the foot of the button, readable over the fill and the lit frame alike, in
+        // the member's colour (as the battle panel writes their lives).
+        var band = Child(button, "Band", new Vector2(0.5f, 0f), new Vector2(0, 17), new Vector2(90, 30));
+        var shade = band.AddComponent<UIImage>();
+        shade.Color = s_Band;
+        shade.RaycastTarget = false;
+        var label = Child(band, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 28));
         var caption = label.AddComponent<UIText>();
-        caption.FontSize = 22;
+        caption.FontSize = 20;
         caption.BestFit = true;
-        caption.MinFontSize = 14;
-        caption.Color = s_Caption;
+        caption.MinFontSize = 13;
+        caption.Color = member.IsBoy ? s_BoyCaption : s_GirlCaption;
         caption.RaycastTarget = false;
         member.Label = label.AddComponent<LocalizedText>();
         member.Label.Set(member.IsBoy ? "Skill_Boy" : "Skill_Girl");
@@ -169,7 +178,12 @@ public sealed class SkillBar
         var obj = Child(m_View!, "AutoSkill", new Vector2(1, 0), new Vector2(-111, 260), new Vector2(180, 44));
         obj.AddComponent<UIImage>().Color = s_Idle;
         var toggle = obj.AddComponent<Toggle>();
-        var check = Child(obj, "Check", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(28, 28));
+        // The box shows there is something to tick, on or off.
+        var box = Child(obj, "CheckBox", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(28, 28));
+        var boxImage = box.AddComponent<UIImage>();
+        boxImage.Color = s_Band;
+        boxImage.RaycastTarget = false;
+        var check = Child(box, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
         var mark = check.AddComponent<UIImage>();
         mark.Color = s_Lit;
         mark.RaycastTarget = false;
