@@ -80,12 +80,12 @@ public sealed class ScreenBehaviourTests : IDisposable
         var skills = ScreenSet.BuildSkillBar(World);
         string BattleText(string path) => battle.FindChild(path)!.GetComponent<UIText>()!.Text;
         string[] Captions() => [skills.Caption(isBoy: true), skills.Caption(isBoy: false), skills.View!.FindChild("AutoSkill/Label")!.GetComponent<UIText>()!.Text];
-        Assert.Equal(("男孩 888.8K/888.8K", "男孩倒下了，女孩继续战斗"), (BattleText("Boy"), BattleText("State")));
+        Assert.Equal(("男孩 888.8K/888.8K", "男孩倒下了，\n女孩继续战斗"), (BattleText("Boy"), BattleText("State")));
         Assert.Equal(["石肤", "守护祝福", "自动技能"], Captions());
 
         Click(Child(settings, "Panel/Body/Language_EN"));
         Assert.Equal("Level 3 · Grassland", banner.Text);
-        Assert.Equal(("Boy 888.8K/888.8K", "The boy is down; the girl fights on"), (BattleText("Boy"), BattleText("State")));
+        Assert.Equal(("Boy 888.8K/888.8K", "The boy is down;\nthe girl fights on"), (BattleText("Boy"), BattleText("State")));
         Assert.Equal(["Stoneskin", "Blessing", "Auto skills"], Captions());
         // A skill the texts do not name keeps the table's name.
         EventManager.BattleSkillRefresh.BroadCastEvent(new BattleSkill { SkillData = new Skill { Sid = 999, Name = "无名" } }, true);
