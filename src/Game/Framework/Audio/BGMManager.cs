@@ -1,5 +1,5 @@
-using Engine.Audio;
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 
 namespace GameFramwork;
