@@ -72,8 +72,11 @@ public sealed class WindowHost : Host
 
     public RaylibRenderBackend Backend => m_Backend;
 
-    /// <summary>Draw the frames-per-second counter in the upper left corner.</summary>
-    public bool ShowFps { get; set; } = true;
+    /// <summary>
+    /// Draw a lone frames-per-second counter in the upper left corner while the frame-time overlay is hidden. Off
+    /// by default: the game's own panels sit in that corner, and F3 shows the rate with the rest of the overlay.
+    /// </summary>
+    public bool ShowFps { get; set; }
 
     /// <summary>The key that switches the frame-time overlay on and off.</summary>
     public const Key OverlayKey = Key.F3;

@@ -1,8 +1,9 @@
-using System.Globalization;
 using Engine.Content;
 using Engine.Core;
 using Engine.UI;
 using GameFramwork;
+using HotScripts.Screens;
+using LocalizedText = HotScripts.Screens.LocalizedText;
 
 namespace HotScripts;
 
@@ -161,43 +162,44 @@ public sealed class BattleFlow
                 LogMgr.LogError($"BattleFlow: \"{HudAddress}\" could not be shown: {handle.Error}");
                 return;
             }
-            m_View = handle.Result;
-            Refresh();
+            Attach(handle.Result);
         };
+    }
+
+    /// <summary>Shows the panel in <paramref name="view"/> (the "BattleHud" template, made), its texts in the player's language from now on.</summary>
+    public void Attach(SceneObject view)
+    {
+        m_View = view;
+        Refresh();
     }
 
     private void Refresh()
     {
         if (m_View == null) return;
-        Set("Boy", Life("Battle_BoyLife", PlayerBehaviour.BattlePlayer));
-        Set("Girl", Life("Battle_GirlLife", GirlBehaviour.BattlePlayer));
-        Set("State", Text(m_StateKey));
+        SetLife("Boy", "Battle_BoyLife", PlayerBehaviour.BattlePlayer);
+        SetLife("Girl", "Battle_GirlLife", GirlBehaviour.BattlePlayer);
+        Label("State")?.Set(m_StateKey);
     }
 
-    private static string Life(string key, FightBehaviour? member)
+    private void SetLife(string path, string key, FightBehaviour? member)
     {
         var hp = member != null ? member.m_HPAttribute : null;
-        if (hp is null) return "";
-        return Text(key, hp.CurLife.ToString(), hp.MaxLife.ToString());
-    }
-
-    private static string Text(string key, params object[] args)
-    {
-        var world = World.Current;
-        string format = world is null ? key : LocalizationTable.Of(world).Get(key);
-        try
+        if (Label(path) is not { } label) return;
+        if (hp is null) label.Set("");
+        else
         {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
-        }
-        catch (FormatException)
-        {
-            return format;
+            string cur = hp.CurLife.ToString(), max = hp.MaxLife.ToString();
+            // The panel is looked at a few times a second: its text is only made again when a figure changed.
+            if (label.Key != key || label.Args is not [string shownCur, string shownMax] || shownCur != cur || shownMax != max)
+                label.Set(key, cur, max);
         }
     }
 
-    private void Set(string path, string text)
+    /// <summary>The panel's text at <paramref name="path"/>, kept in the player's language (made when first asked).</summary>
+    private LocalizedText? Label(string path)
     {
-        var label = m_View!.FindChild(path)?.GetComponent<UIText>();
-        if (label is not null && label.Text != text) label.Text = text;
+        var obj = m_View!.FindChild(path);
+        if (obj is null || obj.GetComponent<UIText>() is null) return null;
+        return obj.GetComponent<LocalizedText>() ?? obj.AddComponent<LocalizedText>();
     }
 }

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using GameFramwork;
+using HotScripts.Screens;
+using LocalizedText = HotScripts.Screens.LocalizedText;
 
 namespace HotScripts;
 
@@ -18,6 +20,10 @@ public sealed class SkillBar
 
     private static readonly Color s_Idle = new(0.35f, 0.35f, 0.4f, 0.85f);
     private static readonly Color s_Lit = new(1f, 0.82f, 0.3f, 1f);
+    private static readonly Color s_Caption = Color.Parse("#fff6d8");
+    private static readonly Color s_Band = Color.Parse("#0a1014d8");
+    private static readonly Color s_BoyCaption = Color.Parse("#bcd4ff");
+    private static readonly Color s_GirlCaption = Color.Parse("#ffc4de");
 
     private readonly List<IRelease> m_Listeners = new();
     private readonly Member m_Boy = new(true);
@@ -32,7 +38,7 @@ public sealed class SkillBar
         public BattleSkill? Ready;
         public UIImage? Fill;
         public UIImage? Frame;
-        public UIText? Label;
+        public LocalizedText? Label;
         public Button? Button;
     }
 
@@ -49,8 +55,10 @@ public sealed class SkillBar
         m_View = new SceneObject(ViewName, world) { Layer = world.Layers.NameToLayer("UI") is var ui and >= 0 ? ui : 0 };
         m_View.AddComponent<Canvas>().SortingOrder = 6;
         m_View.GetComponent<Canvas>()!.ReferenceHeight = 720;
-        Build(m_Boy, new Vector2(-130, 110));
-        Build(m_Girl, new Vector2(-260, 110));
+        // A column at the right edge, kept narrow so it stays clear of the player events' panel in the bottom
+        // centre on every window shape (that panel reaches 216 units from the edge on a 16:10 window).
+        Build(m_Boy, new Vector2(-111, 74));
+        Build(m_Girl, new Vector2(-111, 180));
         m_Auto = BuildToggle();
         m_Listeners.Add(EventManager.BattleSkillPerRefresh.Subscribe(OnEnergy));
         m_Listeners.Add(EventManager.BattleSkillRefresh.Subscribe(OnReady));
@@ -72,9 +80,20 @@ public sealed class SkillBar
     private static void Name(Member member, FightBehaviour? fighter)
     {
         var weapon = fighter != null ? fighter.Fightable?.Weapon : null;
-        string? name = weapon?.Skill?.Name ?? weapon?.StuntSkill?.Name;
-        if (member.Label is not null && !string.IsNullOrEmpty(name)) member.Label.Text = name;
+        ShowSkill(member, weapon?.Skill ?? weapon?.StuntSkill);
     }
+
+    /// <summary>The skill's name in the player's language ("SkillName_" and its row), else as the table writes it.</summary>
+    private static void ShowSkill(Member member, Skill? skill)
+    {
+        if (member.Label is null || skill is null || string.IsNullOrEmpty(skill.Name)) return;
+        member.Label.SetOr(SkillNameKey(skill), skill.Name);
+    }
+
+    public static string SkillNameKey(Skill skill) => "SkillName_" + skill.Sid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What a member's button says now.</summary>
+    public string Caption(bool isBoy) => (isBoy ? m_Boy : m_Girl).Label?.Label?.Text ?? "";
 
     public void Stop()
     {
@@ -115,7 +134,7 @@ public sealed class SkillBar
         var member = isBoy ? m_Boy : m_Girl;
         member.Ready = skill;
         if (member.Frame is not null) member.Frame.Color = s_Lit;
-        if (member.Label is not null) member.Label.Text = skill.SkillData?.Name ?? "";
+        ShowSkill(member, skill.SkillData);
     }
 
     private static void Clear(Member member)
@@ -126,39 +145,57 @@ public sealed class SkillBar
 
     private void Build(Member member, Vector2 position)
     {
-        var button = Child(m_View!, member.IsBoy ? "BoySkill" : "GirlSkill", new Vector2(1, 0), position, new Vector2(110, 110));
+        var button = Child(m_View!, member.IsBoy ? "BoySkill" : "GirlSkill", new Vector2(1, 0), position, new Vector2(96, 96));
         member.Frame = button.AddComponent<UIImage>();
         member.Frame.Color = s_Idle;
         member.Button = button.AddComponent<Button>();
         member.Button.OnClick.AddListener(() => Press(member.IsBoy));
-        var fill = Child(button, "Energy", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        var fill = Child(button, "Energy", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
         member.Fill = fill.AddComponent<UIImage>();
         member.Fill.Color = member.IsBoy ? new Color(0.35f, 0.6f, 1f, 0.9f) : new Color(1f, 0.45f, 0.7f, 0.9f);
         member.Fill.FillMethod = UIFillMethod.Vertical;
         member.Fill.FillAmount = 0f;
         member.Fill.RaycastTarget = false;
-        var label = Child(button, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
-        member.Label = label.AddComponent<UIText>();
-        member.Label.Text = member.IsBoy ? Text("Skill_Boy", "男孩") : Text("Skill_Girl", "女孩");
-        member.Label.FontSize = 24;
-        member.Label.RaycastTarget = false;
+        // The name on a dark band at the foot of the button, readable over the fill and the lit frame alike, in
+        // the member's colour (as the battle panel writes their lives).
+        var band = Child(button, "Band", new Vector2(0.5f, 0f), new Vector2(0, 17), new Vector2(90, 30));
+        var shade = band.AddComponent<UIImage>();
+        shade.Color = s_Band;
+        shade.RaycastTarget = false;
+        var label = Child(band, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 28));
+        var caption = label.AddComponent<UIText>();
+        caption.FontSize = 20;
+        caption.BestFit = true;
+        caption.MinFontSize = 13;
+        caption.Color = member.IsBoy ? s_BoyCaption : s_GirlCaption;
+        caption.RaycastTarget = false;
+        member.Label = label.AddComponent<LocalizedText>();
+        member.Label.Set(member.IsBoy ? "Skill_Boy" : "Skill_Girl");
     }
 
     private Toggle BuildToggle()
     {
-        var obj = Child(m_View!, "AutoSkill", new Vector2(1, 0), new Vector2(-195, 200), new Vector2(150, 44));
+        var obj = Child(m_View!, "AutoSkill", new Vector2(1, 0), new Vector2(-111, 260), new Vector2(180, 44));
         obj.AddComponent<UIImage>().Color = s_Idle;
         var toggle = obj.AddComponent<Toggle>();
-        var check = Child(obj, "Check", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(28, 28));
+        // The box shows there is something to tick, on or off.
+        var box = Child(obj, "CheckBox", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(28, 28));
+        var boxImage = box.AddComponent<UIImage>();
+        boxImage.Color = s_Band;
+        boxImage.RaycastTarget = false;
+        var check = Child(box, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
         var mark = check.AddComponent<UIImage>();
         mark.Color = s_Lit;
         mark.RaycastTarget = false;
         toggle.Graphic = mark;
-        var label = Child(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(110, 40));
+        var label = Child(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(136, 40));
         var text = label.AddComponent<UIText>();
-        text.Text = Text("Skill_Auto", "自动技能");
-        text.FontSize = 24;
+        text.FontSize = 22;
+        text.BestFit = true;
+        text.MinFontSize = 14;
+        text.Color = s_Caption;
         text.RaycastTarget = false;
+        label.AddComponent<LocalizedText>().Set("Skill_Auto");
         toggle.SetIsOn(GameSetting.AutoAttack && GameSetting.AutoSkill, notify: false);
         toggle.OnValueChanged.AddListener(SetAutoSkill);
         return toggle;
@@ -173,13 +210,5 @@ public sealed class SkillBar
         child.Transform.SetParent(parent.Transform, false);
         child.AddComponent<UIRect>().SetAnchor(anchor, size, position);
         return child;
-    }
-
-    private static string Text(string key, string fallback)
-    {
-        var world = World.Current;
-        if (world is null) return fallback;
-        string text = LocalizationTable.Of(world).Get(key);
-        return string.IsNullOrEmpty(text) || text == key ? fallback : text;
     }
 }

@@ -30,7 +30,7 @@ public sealed class SoundSource : Component
         }
     }
 
-    /// <summary>0..1; values outside are clamped.</summary>
+    /// <summary>0..1, the source's own (before the world's volume of its <see cref="Kind"/>); values outside are clamped.</summary>
     [field: TemplateField]
     public float Volume
     {
@@ -42,6 +42,21 @@ public sealed class SoundSource : Component
             ApplyVolume();
         }
     } = 1f;
+
+    /// <summary>Which of the world's volumes (<see cref="WorldAudio.GetVolume"/>) scales this source's own.</summary>
+    [field: TemplateField]
+    public SoundKind Kind
+    {
+        get;
+        set
+        {
+            field = value;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>What the output plays at: <see cref="Volume"/> times the volume of <see cref="Kind"/>, or 0 when muted.</summary>
+    public float OutputVolume => Mute ? 0f : Volume * World.Audio.GetVolume(Kind);
 
     /// <summary>Silences the clip without stopping it: time goes on.</summary>
     [field: TemplateField]
@@ -145,6 +160,7 @@ public sealed class SoundSource : Component
         {
             m_Voice = device.CreateVoice(Clip);
             m_VoiceDevice = device;
+            World.Audio.AddVoiced(this);
         }
         catch (Exception e)
         {
@@ -154,16 +170,18 @@ public sealed class SoundSource : Component
         return m_Voice;
     }
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
-        if (m_Voice is not null) m_Voice.Volume = Mute ? 0f : Volume;
+        if (m_Voice is not null) m_Voice.Volume = OutputVolume;
     }
 
     private void ReleaseVoice()
     {
         var voice = m_Voice;
+        if (voice is null) return;
         m_Voice = null;
         m_VoiceDevice = null;
-        voice?.Dispose();
+        World.Audio.RemoveVoiced(this);
+        voice.Dispose();
     }
 }

@@ -34,10 +34,10 @@ public sealed class LevelHudView : ScreenView
 
     public Button? Settings { get; private set; }
 
-    /// <summary>Where the skill buttons and the automatic-skill toggle go (bottom right, 340 × 220).</summary>
+    /// <summary>Where the skill buttons and the automatic-skill toggle go (a column at the bottom right, 190 × 272).</summary>
     public UIRect? SkillBarSlot { get; private set; }
 
-    /// <summary>Where the battle panel goes (bottom left, 330 × 120).</summary>
+    /// <summary>Where the battle panel goes (bottom left, 200 × 126).</summary>
     public UIRect? BattlePanelSlot { get; private set; }
 
     private sealed record Member(Slider Life, LocalizedText LifeText, Slider Energy);
@@ -58,8 +58,10 @@ public sealed class LevelHudView : ScreenView
         BuildPurse();
         SpeedUp = UiKit.Button(Transform, "SpeedUp", "Hud_SpeedUp", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(16, 136),
             new Vector2(190, 64), ScreenStyle.ChosenButtonColor, () => EventManager.OnClickEventSpeedUP.BroadCastEvent());
-        SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-16, 16), new Vector2(340, 220));
-        BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(8, 8), new Vector2(330, 120));
+        // Both kept narrow (under 216 units), so they stay clear of the player events' panel in the bottom centre
+        // on a 16:10 window too.
+        SkillBarSlot = UiKit.Box(Transform, "SkillBarSlot", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-16, 16), new Vector2(190, 272));
+        BattlePanelSlot = UiKit.Box(Transform, "BattlePanelSlot", UiKit.BottomLeft, UiKit.BottomLeft, new Vector2(8, 8), new Vector2(200, 126));
         // Above the player events' panel (bottom centre, up to 270 units).
         m_Toast = UiKit.Box(Transform, "Toast", UiKit.Bottom, UiKit.Bottom, new Vector2(0, 292), new Vector2(720, 60));
         UiKit.Image(m_Toast, ScreenStyle.ShadeColor, ScreenStyle.Of(World).Button);

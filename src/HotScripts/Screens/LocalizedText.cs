@@ -11,9 +11,13 @@ namespace HotScripts.Screens;
 public sealed class LocalizedText : Component
 {
     private object?[] m_Args = [];
+    private string? m_Fallback;
     private LocalizationTable? m_Table;
 
     public string Key { get; private set; } = "";
+
+    /// <summary>The arguments the text of <see cref="Key"/> is filled with.</summary>
+    public IReadOnlyList<object?> Args => m_Args;
 
     public UIText? Label => GetComponent<UIText>();
 
@@ -23,6 +27,17 @@ public sealed class LocalizedText : Component
     {
         Key = key;
         m_Args = args;
+        m_Fallback = null;
+        Refresh();
+    }
+
+    /// <summary>Shows <paramref name="key"/> where the player's language has a text for it, else <paramref name="fallback"/>
+    /// (a name from a data table, written in one language only).</summary>
+    public void SetOr(string key, string fallback)
+    {
+        Key = key;
+        m_Args = [];
+        m_Fallback = fallback;
         Refresh();
     }
 
@@ -41,7 +56,8 @@ public sealed class LocalizedText : Component
     private void Refresh()
     {
         if (Label is not { } label) return;
-        string text = Key.Length == 0 ? "" : ScreenText.Get(World, Key, m_Args);
+        string text = m_Fallback is not null && (m_Table is null || !m_Table.Exists(Key)) ? m_Fallback
+            : Key.Length == 0 ? "" : ScreenText.Get(World, Key, m_Args);
         if (label.Text != text) label.Text = text;
     }
 }

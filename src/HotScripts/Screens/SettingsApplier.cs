@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.UI;
 using GameFramwork;
@@ -48,20 +49,11 @@ public static class SettingsApplier
         GameSetting.IsFXSoundOpen = settings.SoundOn;
         float music = Math.Clamp(float.IsFinite(settings.MusicVolume) ? settings.MusicVolume : 1f, 0f, 1f);
         float sound = Math.Clamp(float.IsFinite(settings.SoundVolume) ? settings.SoundVolume : 1f, 0f, 1f);
-        // Never made here: a world without music has nothing to set.
+        // The world's volumes scale every sound of their kind, those playing and those made later.
+        world.Audio.SetVolume(SoundKind.Music, music);
+        world.Audio.SetVolume(SoundKind.Effect, sound);
+        // Never made here: a world without music has nothing to switch.
         var bgm = world.FindFirst<BGMManager>();
-        var tracks = new HashSet<AudioAdapter>();
-        if (bgm is not null)
-        {
-            foreach (var track in bgm.bgms) if (track != null) tracks.Add(track);
-            if (bgm.currentBgm != null) tracks.Add(bgm.currentBgm);
-        }
-        foreach (var adapter in world.FindAll<AudioAdapter>(includeInactive: true))
-        {
-            float volume = tracks.Contains(adapter) ? music : sound;
-            adapter.Volume = volume;
-            if (adapter.AudioSrc != null && !adapter.IsFadingIn && !adapter.IsFadingOut) adapter.AudioSrc.Volume = volume;
-        }
         if (bgm is null || musicWasOn == settings.MusicOn) return;
         if (settings.MusicOn) bgm.UnMuteBGM();
         else bgm.MuteBGM();

@@ -195,4 +195,55 @@ public sealed class SoundSourceTests : IDisposable
         none.Play();
         Assert.False(none.IsPlaying);
     }
+
+    /// <summary>The silent output, keeping the voices it made so a test can read what they play at.</summary>
+    private sealed class RecordingDevice(IAudioDevice inner) : IAudioDevice
+    {
+        public readonly List<IAudioVoice> Voices = new();
+
+        public string Name => "recording";
+
+        public IAudioVoice CreateVoice(SoundClip clip)
+        {
+            var voice = inner.CreateVoice(clip);
+            Voices.Add(voice);
+            return voice;
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void AKindsVolumeScalesItsSourcesPlayingAndLaterButNoOthers()
+    {
+        var device = new RecordingDevice(m_Host.World.Audio.Device);
+        m_Host.World.Audio.Device = device;
+        var music = NewSource(loop: true);
+        music.Kind = SoundKind.Music;
+        music.Volume = 0.8f;
+        music.Play();
+        var effect = NewSource();
+        effect.Volume = 0.5f;
+        effect.Play();
+        Assert.Equal([0.8f, 0.5f], device.Voices.Select(v => v.Volume));
+
+        m_Host.World.Audio.SetVolume(SoundKind.Music, 0.5f);
+        m_Host.World.Audio.SetVolume(SoundKind.Effect, 0.2f);
+        Assert.Equal([0.4f, 0.1f], device.Voices.Select(v => MathF.Round(v.Volume, 4)));
+
+        // A source made after the change plays at the kind's volume from its first sound, and its own changes
+        // (a fade, a mute) stay scaled.
+        var later = NewSource();
+        later.Play();
+        later.Volume = 0.5f;
+        Assert.Equal(0.1f, device.Voices[^1].Volume, 4);
+        later.Mute = true;
+        Assert.Equal(0f, device.Voices[^1].Volume);
+
+        // Out of range is clamped, not a number changes nothing.
+        m_Host.World.Audio.SetVolume(SoundKind.Music, 3f);
+        m_Host.World.Audio.SetVolume(SoundKind.Effect, float.NaN);
+        Assert.Equal((1f, 0.2f), (m_Host.World.Audio.GetVolume(SoundKind.Music), m_Host.World.Audio.GetVolume(SoundKind.Effect)));
+        Assert.Equal(0.8f, device.Voices[0].Volume, 4);
+    }
 }

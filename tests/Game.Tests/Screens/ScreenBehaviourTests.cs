@@ -75,9 +75,22 @@ public sealed class ScreenBehaviourTests : IDisposable
         settings.Open();
         var banner = Child(hud, "LevelPanel/Body/Banner").GetComponent<UIText>()!;
         Assert.Equal("第3关 · 草原", banner.Text);
+        // The battle's pieces too: the panel, and the skill bar with the skills' names.
+        var battle = ScreenSet.BuildBattlePanel(World);
+        var skills = ScreenSet.BuildSkillBar(World);
+        string BattleText(string path) => battle.FindChild(path)!.GetComponent<UIText>()!.Text;
+        string[] Captions() => [skills.Caption(isBoy: true), skills.Caption(isBoy: false), skills.View!.FindChild("AutoSkill/Label")!.GetComponent<UIText>()!.Text];
+        Assert.Equal(("男孩 888.8K/888.8K", "男孩倒下了，\n女孩继续战斗"), (BattleText("Boy"), BattleText("State")));
+        Assert.Equal(["石肤", "守护祝福", "自动技能"], Captions());
 
         Click(Child(settings, "Panel/Body/Language_EN"));
         Assert.Equal("Level 3 · Grassland", banner.Text);
+        Assert.Equal(("Boy 888.8K/888.8K", "The boy is down;\nthe girl fights on"), (BattleText("Boy"), BattleText("State")));
+        Assert.Equal(["Stoneskin", "Blessing", "Auto skills"], Captions());
+        // A skill the texts do not name keeps the table's name.
+        EventManager.BattleSkillRefresh.BroadCastEvent(new BattleSkill { SkillData = new Skill { Sid = 999, Name = "无名" } }, true);
+        Assert.Equal("无名", skills.Caption(isBoy: true));
+        skills.Stop();
         Assert.Equal("Close", Child(settings, "Panel/Body/Close/Caption").GetComponent<UIText>()!.Text);
         Click(Child(settings, "Panel/Body/Quality_High"));
         Assert.Equal(QualityEnum.High, Setting.Quality);
@@ -93,6 +106,7 @@ public sealed class ScreenBehaviourTests : IDisposable
         m_Host.RunFrame();
         m_Held = false;
         m_Host.RunFrame();
+        Assert.Equal(0.25f, World.Audio.GetVolume(Engine.Audio.SoundKind.Effect), 2);
         Click(Child(settings, "Panel/Body/Close"));
         Assert.False(settings.IsShown);
         Assert.Equal("EN", World.App!.Preferences.GetString(LanguageUtil.KeyOfLanguage));

@@ -10,6 +10,7 @@ using GameFramwork;
 using HotScripts;
 using HotScripts.Screens;
 using TestTools;
+using LocalizedText = HotScripts.Screens.LocalizedText;
 
 namespace Game.Tests.Screens;
 
@@ -85,8 +86,38 @@ internal sealed class ScreenSet
         set.Pause = ScreenView.Create<PauseMenu>(world, PauseMenu.Order);
         set.Pause.Settings = set.Settings;
         set.Screens.Add(("Pause", set.Pause.SceneObject));
+
+        set.Screens.Add(("Battle", BuildBattlePanel(world)));
+        set.Skills = BuildSkillBar(world);
+        set.Screens.Add(("Skills", set.Skills.View!));
         return set;
     }
+
+    /// <summary>The skill bar of a battle, both buttons lit with the skills of the longest names.</summary>
+    public SkillBar Skills { get; private set; } = null!;
+
+    /// <summary>The battle panel with its longest texts: large life figures and the fallen boy's line.</summary>
+    public static SceneObject BuildBattlePanel(World world)
+    {
+        var panel = Template(world, "UI", "BattleHud.json");
+        new BattleFlow().Attach(panel);
+        Text(panel, "Boy").Set("Battle_BoyLife", "888.8K", "888.8K");
+        Text(panel, "Girl").Set("Battle_GirlLife", "888.8K", "888.8K");
+        Text(panel, "State").Set("Battle_BoyDown");
+        return panel;
+    }
+
+    public static SkillBar BuildSkillBar(World world)
+    {
+        var bar = new SkillBar();
+        bar.Show(world);
+        bar.View!.SetActive(true);
+        EventManager.BattleSkillRefresh.BroadCastEvent(new BattleSkill { SkillData = new Skill { Sid = 7, Name = "石肤" } }, true);
+        EventManager.BattleSkillRefresh.BroadCastEvent(new BattleSkill { SkillData = new Skill { Sid = 4, Name = "守护祝福" } }, false);
+        return bar;
+    }
+
+    public static LocalizedText Text(SceneObject root, string path) => root.FindChild(path)!.GetComponent<LocalizedText>()!;
 
     /// <summary>The shipped title template, its script left out, with the menu the script adds and its texts.</summary>
     private SceneObject BuildTitle()

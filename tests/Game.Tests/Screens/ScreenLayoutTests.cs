@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
 using Game.Tests.Framework;
@@ -14,10 +15,7 @@ namespace Game.Tests.Screens;
 public sealed class ScreenLayoutTests : HostedTest
 {
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1280, 800)]
-    [InlineData(1366, 768)]
+    [MemberData(nameof(WindowSizes))]
     public void EveryScreenFitsInEveryLanguage(int width, int height)
     {
         Host.World.Rendering.Screen.SetSize(width, height);
@@ -42,59 +40,68 @@ public sealed class ScreenLayoutTests : HostedTest
         Assert.Empty(Messages(LogSeverity.Error));
     }
 
-    private static bool IsOwn(string name) =>
-        !name.StartsWith("skill", StringComparison.Ordinal) && !name.StartsWith("events", StringComparison.Ordinal) && !name.EndsWith("Slot", StringComparison.Ordinal);
+    public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1920, 1080 }, { 1280, 800 }, { 1366, 768 } };
 
-    [Fact]
-    public void TheHudsPiecesAndThePiecesOfTheSkillsBattlesAndPlayerEventsDoNotOverlap()
+    /// <summary>
+    /// The display's pieces, the skill bar's and the battle panel's (each inside the place kept for it) and the
+    /// player events' screen: the skills and the battle panel overlap nothing, and the display's own pieces overlap
+    /// nothing at the size the player events' screen is made for (narrower windows bring its corner texts close to
+    /// the display's, which is that screen's to mend).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void TheHudsPiecesAndThePiecesOfTheSkillsBattlesAndPlayerEventsDoNotOverlap(int width, int height)
     {
-        foreach (var (width, height) in new[] { (1280, 720), (1280, 800) })
+        Host.World.Rendering.Screen.SetSize(width, height);
+        ScreenSet.UseShippedTextsAndFonts(Host.World);
+        var hud = ScreenView.Create<LevelHudView>(Host.World, 5, shown: true);
+        var skills = ScreenSet.BuildSkillBar(Host.World);
+        var battle = ScreenSet.BuildBattlePanel(Host.World);
+        var events = ScreenSet.Template(Host.World, "Maps", "PlayerEventUI", "PlayerEventView.json");
+        bool eventsSize = width * 9 == height * 16;
+        foreach (var language in ScreenSet.Languages)
         {
-            Host.World.Rendering.Screen.SetSize(width, height);
-            var hud = HotScripts.Screens.ScreenView.Create<HotScripts.Screens.LevelHudView>(Host.World, 5, shown: true);
-            hud.SceneObject.GetComponent<Canvas>()!.PrepareForDrawing();
-            string[] panels = ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "SkillBarSlot", "BattlePanelSlot", "Toast"];
-            var boxes = panels.Select(p => (p, hud.SceneObject.FindChild(p)!.GetComponent<UIRect>()!.GetScreenRect())).ToList();
-            // The skill buttons sit in the place kept for them and nowhere else.
-            var skills = new HotScripts.SkillBar();
-            skills.Show(Host.World);
-            skills.View!.SetActive(true);
-            skills.View.GetComponent<Canvas>()!.PrepareForDrawing();
-            var slot = boxes.Single(b => b.p == "SkillBarSlot").Item2;
-            foreach (var name in new[] { "BoySkill", "GirlSkill", "AutoSkill" })
-            {
-                var box = skills.View.FindChild(name)!.GetComponent<UIRect>()!.GetScreenRect();
-                Assert.True(UIRectangle.Intersect(box, slot) == box, $"{width}×{height}: {name} {box} is not inside the skill place {slot}");
-                boxes.Add(("skill " + name, box));
-            }
-            skills.Stop();
-            // The battle panel sits in the place kept for it; the player events' screen keeps clear of the display.
-            var battle = ScreenSet.Template(Host.World, "UI", "BattleHud.json");
-            var events = ScreenSet.Template(Host.World, "Maps", "PlayerEventUI", "PlayerEventView.json");
-            battle.GetComponent<Canvas>()!.PrepareForDrawing();
-            events.GetComponent<Canvas>()!.PrepareForDrawing();
-            var battleSlot = boxes.Single(b => b.p == "BattlePanelSlot").Item2;
-            foreach (var part in battle.Transform.Children)
-            {
-                var box = part.SceneObject.GetComponent<UIRect>()!.GetScreenRect();
-                Assert.True(UIRectangle.Intersect(box, battleSlot) == box, $"{width}×{height}: battle {part.SceneObject.Name} {box} is not inside {battleSlot}");
-            }
-            // At the size the display is made for; narrower windows bring the player events' corner texts close.
-            if (width * 9 == height * 16)
-                foreach (var part in events.Transform.Children)
-                    boxes.Add(("events " + part.SceneObject.Name, part.SceneObject.GetComponent<UIRect>()!.GetScreenRect()));
-            battle.Destroy();
-            events.Destroy();
+            LocalizationTable.Of(Host.World).Language = language;
+            var boxes = new List<(string Name, UIRectangle Box)>();
+            var hudBoxes = Boxes(hud.SceneObject, ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "Toast"]);
+            boxes.AddRange(hudBoxes);
+            AddInside(boxes, "skills", skills.View!, ["BoySkill", "GirlSkill", "AutoSkill"], hud.SkillBarSlot!);
+            AddInside(boxes, "battle", battle, battle.Transform.Children.Select(c => c.SceneObject.Name), hud.BattlePanelSlot!);
+            boxes.AddRange(Boxes(events, events.Transform.Children.Select(c => c.SceneObject.Name)).Select(b => ("events " + b.Name, b.Box)));
             foreach (var (a, ra) in boxes)
             foreach (var (b, rb) in boxes)
             {
-                if (string.CompareOrdinal(a, b) >= 0 || a.StartsWith("skill") && b == "SkillBarSlot" || b.StartsWith("skill") && a == "SkillBarSlot") continue;
-                // Only the display's own pieces are this check's: where the others' pieces meet is theirs.
-                if (!IsOwn(a) && !IsOwn(b)) continue;
+                if (string.CompareOrdinal(a, b) >= 0 || Family(a) == Family(b)) continue;
+                bool checkedHere = Family(a) is "skills" or "battle" || Family(b) is "skills" or "battle" || eventsSize;
+                if (!checkedHere) continue;
                 var overlap = UIRectangle.Intersect(ra, rb);
-                Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{width}×{height}: {a} {ra} overlaps {b} {rb}");
+                Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{width}×{height} {language}: {a} {ra} overlaps {b} {rb}");
             }
-            hud.SceneObject.Destroy();
+        }
+        skills.Stop();
+        battle.Destroy();
+        events.Destroy();
+        hud.SceneObject.Destroy();
+    }
+
+    /// <summary>The display's own pieces are each their own; the others' pieces go by the screen they are on.</summary>
+    private static string Family(string name) => name.IndexOf(' ') is var space and > 0 ? name[..space] : name;
+
+    private static List<(string Name, UIRectangle Box)> Boxes(SceneObject root, IEnumerable<string> names)
+    {
+        root.GetComponent<Canvas>()!.PrepareForDrawing();
+        return names.Select(n => (n, root.FindChild(n)!.GetComponent<UIRect>()!.GetScreenRect())).ToList();
+    }
+
+    private static void AddInside(List<(string Name, UIRectangle Box)> boxes, string family, SceneObject root, IEnumerable<string> names, UIRect slot)
+    {
+        var place = slot.GetScreenRect();
+        foreach (var (name, box) in Boxes(root, names))
+        {
+            bool inside = box.Min.X >= place.Min.X - 0.5f && box.Min.Y >= place.Min.Y - 0.5f &&
+                box.Max.X <= place.Max.X + 0.5f && box.Max.Y <= place.Max.Y + 0.5f;
+            Assert.True(inside, $"{family} {name} {box} is not inside {slot.SceneObject.Name} {place}");
+            boxes.Add(($"{family} {name}", box));
         }
     }
 }

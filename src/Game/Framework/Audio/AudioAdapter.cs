@@ -25,7 +25,7 @@ public class AudioAdapter : AutoReturnable
     /// <summary>What plays; when not set in the template, the first sound source in the object or its children, found when enabled.</summary>
     public SoundSource? AudioSrc;
 
-    /// <summary>Target volume of a fade-in.</summary>
+    /// <summary>Target volume of a fade-in: the sound's own, which the world's volume of its kind then scales.</summary>
     public float Volume = 1f;
 
     /// <summary>Seconds of a fade-in; 0 = none.</summary>
@@ -77,6 +77,8 @@ public class AudioAdapter : AutoReturnable
             _ => true,
         };
         if (!allowed || AudioSrc == null) return;
+        // The player's music and effects volumes follow the kind, for this sound and every later one.
+        AudioSrc.Kind = soundType == SoundType.BGSound ? SoundKind.Music : SoundKind.Effect;
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
         if (!Enabled) Enabled = true;
         AudioSrc.Mute = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 
 namespace GameFramwork;
@@ -51,6 +52,9 @@ public class BGMManager : MonoSingleton<BGMManager>
                 continue;
             }
             bgmMap[i + 1] = track;
+            // Known as music from the start, so the music volume holds before the track first plays.
+            var source = track.AudioSrc ?? track.GetComponentInChildren<SoundSource>(includeInactive: true);
+            if (source != null) source.Kind = SoundKind.Music;
             track.SceneObject.SetActive(false);
         }
     }

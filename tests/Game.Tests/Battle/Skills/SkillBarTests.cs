@@ -42,7 +42,7 @@ public sealed class SkillBarTests : BattleTest
         Assert.Null(boy.m_AIAttribute!.CheckAtkState() as ReleaseSkillState); // waits for the player
 
         var button = m_Bar.View.FindChild("BoySkill")!;
-        Assert.Equal("旋风斩", button.FindChild("Name")!.GetComponent<UIText>()!.Text);
+        Assert.Equal("旋风斩", button.FindChild("Band/Name")!.GetComponent<UIText>()!.Text);
         button.GetComponent<Button>()!.Press();
         Assert.False(skill.needPlayerCtrl);
         Assert.Null(m_Bar.ReadySkill(isBoy: true));

@@ -158,6 +158,29 @@ public sealed class BGMManagerTests : AudioTest
         Assert.Null(manager.currentBgm);
     }
 
+    [Fact]
+    public void TheMusicAndEffectsVolumesScaleTracksAndEffectsMadeAfterTheyWereSet()
+    {
+        var audio = Host.World.Audio;
+        audio.SetVolume(SoundKind.Music, 0.5f);
+        audio.SetVolume(SoundKind.Effect, 0.25f);
+        var manager = SceneManager();
+        manager.SwitchBGM(BGMManager.BgmTag.campsiteBGM);
+        SoundPool(Sound.弓箭攻击);
+        manager.PlaySound(Sound.弓箭攻击);
+        var effect = Assert.Single(Copies("arrow_01"));
+        RunFor(1.0);
+        // Each keeps its own volume (the fade's target) and plays it scaled by its kind's.
+        var camp = Camp(manager);
+        Assert.Equal((0.8f, 0.4f), (VolumeOf(camp), camp.AudioSrc!.OutputVolume));
+        Assert.Equal((1f, 0.25f), (VolumeOf(effect), effect.AudioSrc!.OutputVolume));
+
+        audio.SetVolume(SoundKind.Music, 1f);
+        Assert.Equal((0.8f, 0.25f), (camp.AudioSrc.OutputVolume, effect.AudioSrc.OutputVolume));
+        // The other track is music before it ever plays.
+        Assert.Equal(SoundKind.Music, Battle(manager).GetComponent<SoundSource>()!.Kind);
+    }
+
     // ---- effects -------------------------------------------------------------------------------------------
 
     [Fact]
