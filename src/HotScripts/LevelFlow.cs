@@ -24,9 +24,13 @@ public sealed class LevelFlow
     private readonly BattleFlow m_Battles = new();
     private readonly PlayerEventPlay m_PlayerEvents = new();
     private bool m_CollectPending;
+    private readonly Dictionary<int, long> m_LevelAwards = new();
 
     /// <summary>Awards taken in this game, by the boy and the girl together.</summary>
     public int AwardsGathered { get; private set; }
+
+    /// <summary>What this level has given so far, by award kind; added to the save when the level ends.</summary>
+    public IReadOnlyDictionary<int, long> LevelAwards => m_LevelAwards;
 
     /// <summary>The level being played.</summary>
     public int CurLevel { get; private set; }
@@ -44,6 +48,7 @@ public sealed class LevelFlow
         Player.SetGirl(SampleHelper.GetInstance<Character>(2));
         Player.SetPet(SampleHelper.GetInstance<Monster>(1));
         m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe(OnAward));
+        m_PlayerEvents.Finished += OnPlayerEventAward;
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
         // An activity's or a won battle's award is taken as soon as it has been handed out.
@@ -102,12 +107,25 @@ public sealed class LevelFlow
         m_Battles.Stop();
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
+        m_PlayerEvents.Finished -= OnPlayerEventAward;
         m_PlayerEvents.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)
     {
-        AwardsGathered++;
+        AddAward(row.AwardsType, 1);
+    }
+
+    /// <summary>A played player event's gain counts as that many awards, as an activity's rounds do.</summary>
+    private void OnPlayerEventAward(PlayerEventPhase phase)
+    {
+        if (phase.AwardCount > 0) AddAward(phase.AwardsType, phase.AwardCount);
+    }
+
+    private void AddAward(int kind, int count)
+    {
+        AwardsGathered += count;
+        m_LevelAwards[kind] = m_LevelAwards.GetValueOrDefault(kind) + count;
         m_Hud.OnAwards(AwardsGathered);
     }
 
@@ -133,7 +151,8 @@ public sealed class LevelFlow
         GirlBehaviour.BattlePlayer?.ResetLife();
         Player.ReturnIndex = 0;
         ToolKit.SetInt(Player.GetKey(LevelKey), next);
-        Save.SaveManager.Current?.OnLevelEnd(CurLevel, win);
+        Save.SaveManager.Current?.OnLevelEnd(CurLevel, win, new Dictionary<int, long>(m_LevelAwards));
+        m_LevelAwards.Clear();
         TimeEventManager.Instance.DelayAction(NextLevelDelay, () => Play(next));
     }
 

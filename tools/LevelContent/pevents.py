@@ -133,13 +133,18 @@ def png(path, colour, size=64):
         f.write(data)
 
 
-# Player events of the levels: one a level at first, then two, then three; every kind by level five (from the
-# fourth level on a strip has room for every side slot, so none is left out).
-LEVEL_KINDS = {1: ["Felling"], 2: ["Fishing"], 3: ["Mining"], 4: ["Collect", "Felling"], 5: ["Fishing", "Mining"]}
+# Player events of the levels: two a level, then three; every kind by level five. A player event's side slot is
+# drawn over 24 path steps, but the party walks past that many side tiles only on a strip of six events: the
+# shorter first levels (three to five events) have none, as any slot past their last event would be left out
+# (the content build refuses such a level).
+LEVEL_KINDS = {4: ["Fishing", "Felling"], 5: ["Mining", "Collect"]}
 ORDER = ["Felling", "Fishing", "Mining", "Collect"]
+FIRST_LEVEL = 4
 
 
 def kinds_of(level):
+    if level < FIRST_LEVEL:
+        return []
     if level in LEVEL_KINDS:
         return LEVEL_KINDS[level]
     count = 2 if level < 20 else 3

@@ -42,7 +42,11 @@ public class FellingTreeController : Component
         Halo ??= PlayerEventProp.Part(this, "Halo");
         if (AnimatorTree.Length == 0) AnimatorTree = Numbered("AnimatorTree").ToArray();
         if (CameraPosition.Length == 0)
-            CameraPosition = Numbered("CameraPosition").Select(t => t.SceneObject.GetComponent<TBOrbitAdapter>() ?? t.SceneObject.AddComponent<TBOrbitAdapter>()).ToArray();
+        {
+            // The spots look at the middle of the trees, a little above the ground.
+            var centre = (TreesTransform ?? Transform).Position + new Vector3(0f, 1f, 0f);
+            CameraPosition = Numbered("CameraPosition").Select(t => PlayerEventProp.CameraTarget(t.SceneObject, centre)).ToArray();
+        }
         if (TreeTrunks.Length == 0 && TreesTransform != null)
         {
             var groups = new List<TreeTrunkPartGroup>();

@@ -44,7 +44,14 @@ public class PlayerMineGroup : Component
         m_InitMineral = EventManager.GetMiningInitMineralSid.Subscribe(GetInitMineralInMap);
         EventManager.CreatedMiningMapSignal.BroadCastEvent();
         Hitparticle?.Stop(true);
-        MinTBOrbitAdapter ??= GetComponent<TBOrbitAdapter>() ?? AddComponent<TBOrbitAdapter>();
+        if (MinTBOrbitAdapter == null && GetComponent<TBOrbitAdapter>() is { } own) MinTBOrbitAdapter = own;
+        if (MinTBOrbitAdapter == null)
+        {
+            // The camera orbits the mine itself, seen from the model's camera spot when it has one.
+            MinTBOrbitAdapter = AddComponent<TBOrbitAdapter>();
+            if (PlayerEventProp.Part(this, "CameraPosition") is { } spot)
+                PlayerEventProp.FrameFrom(MinTBOrbitAdapter, spot.Position, Transform.Position + new System.Numerics.Vector3(0f, 0.5f, 0f));
+        }
     }
 
     protected override void OnDestroyed()
