@@ -48,10 +48,10 @@ public sealed class PlayerEventWindowTests : IDisposable
         {
             host.SetTargetFps(0);
             host.Recorder = recorder;
-            // The pointer of the session: a press held for two frames where the test points, else at rest.
+            // The pointer of the session: a press for one frame where the test points, else at rest.
             host.InputScript = input =>
             {
-                if (m_Press is { } at && m_Held < 2)
+                if (m_Press is { } at && m_Held < 1)
                 {
                     input.SetPointer(at, true);
                     m_Held++;
@@ -91,12 +91,14 @@ public sealed class PlayerEventWindowTests : IDisposable
             Save(host, "bar.png");
             Assert.True(panel.ActiveInHierarchy);
 
-            // Reel while the fish is inside the window, with room for the press to land before it swims out.
+            // Reel while the fish is inside the window, with room for the press (taken as the pointer is let go, two
+            // frames on) to land before it swims out.
             var marker = View(host.World, "Panel/Bar/Marker").GetComponent<UIRect>()!;
             var catchWindow = View(host.World, "Panel/Bar/Window").GetComponent<UIRect>()!;
             var reel = View(host.World, "Panel/Action").GetComponent<UIRect>()!;
             var award = View(host.World, "Award").GetComponent<UIText>()!;
             float last = marker.GetScreenRect().Center.X;
+            int reels = 0;
             bool caught = RunUntilReal(host, () =>
             {
                 if (!bar.ActiveInHierarchy) return true;
@@ -105,14 +107,18 @@ public sealed class PlayerEventWindowTests : IDisposable
                 last = at;
                 var inside = catchWindow.GetScreenRect();
                 float room = step >= 0 ? inside.Max.X - at : at - inside.Min.X;
-                if (m_Press is null && at > inside.Min.X && at < inside.Max.X && room > 3f * MathF.Abs(step) + 2f)
+                if (m_Press is null && at > inside.Min.X && at < inside.Max.X && room > 2.5f * MathF.Abs(step) + 4f)
+                {
+                    m_Held = 0;
                     m_Press = reel.GetScreenRect().Center;
+                    reels++;
+                }
                 return false;
             }, TimeSpan.FromSeconds(60));
             Assert.True(caught, "the bar never went");
             Assert.True(RunUntilReal(host, () => award.Text.Length > 0, TimeSpan.FromSeconds(30)), "no award was shown");
             var awardShot = Save(host, "award.png");
-            Assert.Contains(Localised(host.World, "PEvent_FishCaught"), award.Text, StringComparison.Ordinal);
+            Assert.True(award.Text.Contains(Localised(host.World, "PEvent_FishCaught"), StringComparison.Ordinal), $"after {reels} reels: {award.Text}");
             Assert.True(Differing(awardShot, ShotWithout(host, [award.SceneObject], "noaward.png"), award.GetComponent<UIRect>()!.GetScreenRect()) > 30,
                 "the award's text does not show");
 
@@ -121,6 +127,8 @@ public sealed class PlayerEventWindowTests : IDisposable
             Assert.True(RunUntilReal(host, () => boy.CurAIState is NormalMoveToEventState, TimeSpan.FromSeconds(30)), "the boy did not walk on");
             host.RunFrames(10);
             host.World.Clock.TimeScale = 0f;
+            var still = Camera.Main!.SceneObject.GetComponents<Component>().Where(c => c is Engine.Gestures.OrbitCamera or OrbitLookAhead).ToList();
+            foreach (var c in still) c.Enabled = false;
             host.RunFrames(1);
             var before = Save(host, "shirt-before.png");
             var clothing = boy.GetComponent<RoleClothing>()!;
@@ -131,6 +139,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             host.RunFrames(1);
             var after = Save(host, "shirt-after.png");
             host.World.Clock.TimeScale = 1f;
+            foreach (var c in still) c.Enabled = true;
             var camera = Camera.Main!;
             var feet = camera.WorldToScreen(boy.Transform.Position);
             var head = camera.WorldToScreen(boy.Transform.Position + 1.6f * Vector3.UnitY);
