@@ -144,6 +144,7 @@ public sealed class PlayerEventPlay
         if (world is null) return;
         float dt = world.Clock.DeltaTime;
         Strength.Step(dt);
+        m_View.Step(dt);
         m_ButtonWait -= dt;
         var phase = Current;
         if (phase is not null)

@@ -72,7 +72,8 @@ public sealed class PlayerEventWindowTests : IDisposable
             // The button shows beside the path as the party walks near it.
             PlayerEventAdapter? button = null;
             Assert.True(RunUntilReal(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)), "no event button showed");
-            host.RunFrames(2);
+            // The button comes in with its short show; the picture is taken once it stands.
+            host.RunFrames(20);
             var buttonRect = button!.m_Button!.GetComponent<UIRect>()!.GetScreenRect();
             Save(host, "button.png");
             int entered = 0;
@@ -97,6 +98,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             var catchWindow = View(host.World, "Panel/Bar/Window").GetComponent<UIRect>()!;
             var reel = View(host.World, "Panel/Action").GetComponent<UIRect>()!;
             var award = View(host.World, "Award").GetComponent<UIText>()!;
+            var result = View(host.World, "Result");
             float last = marker.GetScreenRect().Center.X;
             int reels = 0;
             bool caught = RunUntilReal(host, () =>
@@ -117,9 +119,11 @@ public sealed class PlayerEventWindowTests : IDisposable
             }, TimeSpan.FromSeconds(60));
             Assert.True(caught, "the bar never went");
             Assert.True(RunUntilReal(host, () => award.Text.Length > 0, TimeSpan.FromSeconds(30)), "no award was shown");
+            host.RunFrames(5);
+            Assert.True(result.ActiveInHierarchy, "the gain is not shown over the party");
             var awardShot = Save(host, "award.png");
             Assert.True(award.Text.Contains(Localised(host.World, "PEvent_FishCaught"), StringComparison.Ordinal), $"after {reels} reels: {award.Text}");
-            Assert.True(Differing(awardShot, ShotWithout(host, [award.SceneObject], "noaward.png"), award.GetComponent<UIRect>()!.GetScreenRect()) > 30,
+            Assert.True(Differing(awardShot, ShotWithout(host, [result], "noaward.png"), result.GetComponent<UIRect>()!.GetScreenRect()) > 30,
                 "the award's text does not show");
 
             // Back on the path, the boy runs on; with the world held still, only the new shirt changes the picture.

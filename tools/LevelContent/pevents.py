@@ -87,6 +87,13 @@ def view():
             "children": [
                 {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#24501a", "Left")]},
                 {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#7a3f00", "Left")]},
+                # What the event just gave, large over the party for a moment.
+                {"name": "Result", "active": False, "components": [
+                    rect([0.5, 0.5], [0, 150], [640, 76]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#1d2a3acc", "RaycastTarget": False}}],
+                 "children": [{"name": "Label", "components": [
+                     rect([0.5, 0.5], [0, 0], [620, 70]),
+                     {"type": "Engine.UI.UIText", "fields": {"Text": "", "FontSize": 40, "Color": "#ffe08a", "RaycastTarget": False,
+                                                            "OutlineWidth": 2, "OutlineColor": "#3a2000"}}]}]},
                 {"name": "Panel", "active": False, "components": [
                     rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
                  "children": [
