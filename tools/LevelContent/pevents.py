@@ -95,21 +95,21 @@ def view():
                      {"type": "Engine.UI.UIText", "fields": {"Text": "", "FontSize": 40, "Color": "#ffe08a", "RaycastTarget": False,
                                                             "OutlineWidth": 2, "OutlineColor": "#3a2000"}}]}]},
                 {"name": "Panel", "active": False, "components": [
-                    rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
+                    rect(bottom, [0, 112], [720, 204]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
                  "children": [
-                     {"name": "Title", "components": [rect([0.5, 1], [0, -28], [700, 44]), text(36, "#fff6d8")]},
-                     {"name": "Prompt", "components": [rect([0.5, 1], [0, -70], [700, 36]), text(26, "#f3ecdf")]},
+                     {"name": "Title", "components": [rect([0.5, 1], [0, -24], [700, 40]), text(34, "#fff6d8")]},
+                     {"name": "Prompt", "components": [rect([0.5, 1], [0, -60], [700, 32]), text(26, "#f3ecdf")]},
                      {"name": "Bar", "active": False, "components": [
-                         rect([0.5, 0.5], [0, -4], [600, 28]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#2a4a6a", "RaycastTarget": False}}],
+                         rect([0.5, 0.5], [0, 8], [600, 28]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#2a4a6a", "RaycastTarget": False}}],
                       "children": [
                           {"name": "Window", "components": [rect([0.5, 0.5], [0, 0], [132, 28]),
                                                             {"type": "Engine.UI.UIImage", "fields": {"Color": "#5fd36a", "RaycastTarget": False}}]},
                           {"name": "Marker", "components": [rect([0.5, 0.5], [0, 0], [14, 40]),
                                                             {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffb030", "RaycastTarget": False}}]}]},
-                     {"name": "Action", "components": [rect(bottom, [0, 50], [220, 70]),
+                     {"name": "Action", "components": [rect(bottom, [0, 42], [220, 64]),
                                                        {"type": "Engine.UI.UIImage", "fields": {"Color": "#2e9d57"}},
                                                        {"type": "Engine.UI.Button"}],
-                      "children": [{"name": "Label", "components": [rect([0.5, 0.5], [0, 0], [220, 70]), text(34, "#ffffff")]}]}]}]}
+                      "children": [{"name": "Label", "components": [rect([0.5, 0.5], [0, 0], [220, 64]), text(34, "#ffffff")]}]}]}]}
 
 
 def png(path, colour, size=64):

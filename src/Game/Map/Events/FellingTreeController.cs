@@ -44,7 +44,9 @@ public class FellingTreeController : Component
         if (CameraPosition.Length == 0)
         {
             // The spots look at the middle of the trees, a little above the ground.
-            var centre = (TreesTransform ?? Transform).Position + new Vector3(0f, 1f, 0f);
+            var trees = TreesTransform?.Children.Select(t => t.Position).ToList() ?? new List<Vector3>();
+            var middle = trees.Count > 0 ? trees.Aggregate(Vector3.Zero, (sum, p) => sum + p) / trees.Count : (TreesTransform ?? Transform).Position;
+            var centre = middle + new Vector3(0f, 1f, 0f);
             CameraPosition = Numbered("CameraPosition").Select(t => PlayerEventProp.CameraTarget(t.SceneObject, centre)).ToArray();
         }
         if (TreeTrunks.Length == 0 && TreesTransform != null)
