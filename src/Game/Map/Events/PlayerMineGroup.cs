@@ -47,10 +47,13 @@ public class PlayerMineGroup : Component
         if (MinTBOrbitAdapter == null && GetComponent<TBOrbitAdapter>() is { } own) MinTBOrbitAdapter = own;
         if (MinTBOrbitAdapter == null)
         {
-            // The camera orbits the mine itself, seen from the model's camera spot when it has one.
+            // The camera orbits the mine, seen from the model's camera spot when it has one, looking between the
+            // mineral and the boy's spot so both show above the event's panel.
             MinTBOrbitAdapter = AddComponent<TBOrbitAdapter>();
+            var centre = Transform.Position;
+            if (BoyTarget != null) centre = (centre + BoyTarget.Position) / 2f;
             if (PlayerEventProp.Part(this, "CameraPosition") is { } spot)
-                PlayerEventProp.FrameFrom(MinTBOrbitAdapter, spot.Position, Transform.Position + new System.Numerics.Vector3(0f, 0.5f, 0f));
+                PlayerEventProp.FrameFrom(MinTBOrbitAdapter, spot.Position, centre + new System.Numerics.Vector3(0f, 0.6f, 0f));
         }
     }
 
