@@ -72,7 +72,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             // The button shows beside the path as the party walks near it.
             PlayerEventAdapter? button = null;
             Assert.True(RunUntilReal(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)), "no event button showed");
-            // The button comes in with its short show; the picture is taken once it stands.
+            // A moment on, once the camera has settled on the walk.
             host.RunFrames(20);
             var buttonRect = button!.m_Button!.GetComponent<UIRect>()!.GetScreenRect();
             Save(host, "button.png");
