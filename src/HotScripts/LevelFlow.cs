@@ -86,6 +86,7 @@ public sealed class LevelFlow
     private void Listen()
     {
         m_Listeners.Add(EventManager.OnGetMapEventAward.Subscribe(OnAward));
+        m_PlayerEvents.Finished += OnPlayerEventAward;
         m_Listeners.Add(EventManager.OnDequeueMapEvent.Subscribe(_ => CollectSoon()));
         m_Listeners.Add(EventManager.OnGetAwardGirlAction.Subscribe(CollectSoon));
         // An activity's or a won battle's award is taken as soon as it has been handed out.
@@ -140,12 +141,25 @@ public sealed class LevelFlow
         foreach (var handle in m_Listeners) handle.Release();
         m_Listeners.Clear();
         m_Hud.Stop();
+        m_PlayerEvents.Finished -= OnPlayerEventAward;
         m_PlayerEvents.Stop();
     }
 
     private void OnAward(MapEvent row, bool isBoy)
     {
         AwardsGathered++;
+    }
+
+    /// <summary>A played player event's gain counts as that many awards, as an activity's rounds do.</summary>
+    private void OnPlayerEventAward(PlayerEventPhase phase)
+    {
+        if (phase.AwardCount <= 0) return;
+        AwardsGathered += phase.AwardCount;
+        if (Screens.ScreenFlow.Current is { } screens)
+        {
+            screens.Ledger.OnGain(phase.AwardsType, phase.AwardCount);
+            m_Hud.OnAwards((int)Math.Min(int.MaxValue, screens.Ledger.GatheredTotal));
+        }
     }
 
     /// <summary>Raised when a level has started (the title screen goes then).</summary>

@@ -1,3 +1,4 @@
+using Engine.Core;
 using GameFramwork;
 
 namespace HotScripts;
@@ -12,12 +13,23 @@ public sealed class PlayerEventFishing : PlayerEventPhase
     /// <summary>Seconds between the decision and the end signal: the catch (or the empty line) comes out of the water.</summary>
     public const float LandTime = 1.2f;
 
+    /// <summary>How far the camera stands from the boy while he fishes (the pond has no camera spot of its own): close
+    /// enough to see the line; the walking distance comes back at the end.</summary>
+    public const float CameraDistance = 24f;
+
+    private readonly float? m_WalkingDistance;
+
     private float m_Cast = PlayerFishingState.CastTime;
     private bool m_Decided;
 
     public PlayerEventFishing(MapEvent? row, Func<float> nextWindowCentre) : base(PlayerEventType.PlayerFishing, row)
     {
         Bar = new PlayerEventFishingBar(MarkerSpeed, WindowWidth, TimeLimit, nextWindowCentre);
+        if (World.Current?.FindFirst<TBOrbitHelper>()?.Orbit is { } orbit && orbit.IdealDistance > CameraDistance)
+        {
+            m_WalkingDistance = orbit.IdealDistance;
+            orbit.IdealDistance = CameraDistance;
+        }
     }
 
     public PlayerEventFishingBar Bar { get; }
@@ -60,5 +72,10 @@ public sealed class PlayerEventFishing : PlayerEventPhase
         After(LandTime, End);
     }
 
-    protected override void SendEnd() => EventManager.PlayFishingAnimation.BroadCastEvent(StateTypeEnum.End);
+    protected override void SendEnd()
+    {
+        EventManager.PlayFishingAnimation.BroadCastEvent(StateTypeEnum.End);
+        if (m_WalkingDistance is { } distance && World.Current?.FindFirst<TBOrbitHelper>()?.Orbit is { } orbit)
+            orbit.IdealDistance = distance;
+    }
 }

@@ -28,6 +28,15 @@ public abstract class PlayerEventPhase
     /// <summary>What the phase has given so far (trees, fish, ore, fruit).</summary>
     public int AwardCount { get; protected set; }
 
+    /// <summary>The award kind the phase's gain is kept under: its row's, else the kind's own map event type.</summary>
+    public int AwardsType => Row?.AwardsType ?? (int)(Kind switch
+    {
+        PlayerEventType.PlayerFelling => MapEventTypeEnum.PlayerFelling,
+        PlayerEventType.PlayerFishing => MapEventTypeEnum.PlayerFishing,
+        PlayerEventType.PlayerMining => MapEventTypeEnum.PlayerMining,
+        _ => MapEventTypeEnum.PlayerCollect,
+    });
+
     /// <summary>A localisation key of a short message about the outcome, or null.</summary>
     public string? Message { get; protected set; }
 

@@ -28,6 +28,9 @@ public sealed class PlayerEventPlay
 
     public PlayerEventPhase? Current { get; private set; }
 
+    /// <summary>Raised as a played event ends, with what it gave (the level counts it among its awards).</summary>
+    public event Action<PlayerEventPhase>? Finished;
+
     /// <summary>Everything the player events have given in this game, by kind.</summary>
     public IReadOnlyDictionary<PlayerEventType, int> Totals => m_Totals;
 
@@ -141,6 +144,7 @@ public sealed class PlayerEventPlay
         if (world is null) return;
         float dt = world.Clock.DeltaTime;
         Strength.Step(dt);
+        m_View.Step(dt);
         m_ButtonWait -= dt;
         var phase = Current;
         if (phase is not null)
@@ -152,6 +156,7 @@ public sealed class PlayerEventPlay
                 m_Totals[phase.Kind] = m_Totals.GetValueOrDefault(phase.Kind) + phase.AwardCount;
                 m_View.ShowAward(phase);
                 Current = null;
+                Finished?.Invoke(phase);
             }
         }
         else if (PlayerEventAutoPlay.Enabled && m_ButtonWait <= 0f)

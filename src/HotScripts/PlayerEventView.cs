@@ -17,9 +17,13 @@ public sealed class PlayerEventView
     /// <summary>Width in canvas units of the fishing bar ("Panel/Bar").</summary>
     public const float BarWidth = 600f;
 
+    /// <summary>Seconds the gain of a finished event stays large over the party ("Result").</summary>
+    public const float ResultSeconds = 3f;
+
     private SceneObject? m_View;
     private PlayerEventPlay? m_Play;
     private string m_Award = "";
+    private float m_ResultLeft;
 
     public void Show(World world, PlayerEventPlay play)
     {
@@ -43,7 +47,11 @@ public sealed class PlayerEventView
         string kind = Kind(phase.Kind);
         m_Award = PlayerEventText.Get("PEvent_Award_" + kind, phase.AwardCount);
         if (phase.Message is { } message) m_Award = PlayerEventText.Get(message) + "  " + m_Award;
+        m_ResultLeft = ResultSeconds;
     }
+
+    /// <summary>Game time passes: the large result goes once its moment is over.</summary>
+    public void Step(float seconds) => m_ResultLeft = MathF.Max(0f, m_ResultLeft - seconds);
 
     private static string Kind(PlayerEventType type) => type switch
     {
@@ -60,6 +68,8 @@ public sealed class PlayerEventView
         if (view == null || play is null) return;
         SetText(view, "Strength", PlayerEventText.Get("PEvent_Strength", play.Strength.Current, PlayerEventStrength.Maximum));
         SetText(view, "Award", m_Award);
+        SetActive(view, "Result", m_ResultLeft > 0f);
+        if (m_ResultLeft > 0f) SetText(view, "Result/Label", m_Award);
         var phase = play.Current;
         SetActive(view, "Panel", phase is not null);
         if (phase is null) return;

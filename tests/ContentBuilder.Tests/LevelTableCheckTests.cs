@@ -37,6 +37,11 @@ public sealed class LevelTableCheckTests
           "tables/MapPrefabInfo.json(4): $[Sid=3]: MapPrefabInfo 3: the template \"Stray\" does not carry the label Grass" },
         { """[ { "Sid": 1, "Type": 1, "Events": "21" } ]""", GoodPrefabs.Replace("\"Path\": \"GrassTree\"", "\"Path\": \"Bush\""),
           "tables/MapPrefabInfo.json(4): $[Sid=3]: MapPrefabInfo 3: no template \"Bush\"" },
+        // Three events: the party walks past 13 side tiles, and a lone player event's slot may fall up to tile 23.
+        { """[ { "Sid": 1, "Type": 1, "Events": "21,21,21", "PlayerEvents": "21" } ]""", GoodPrefabs,
+          "tables/MapInfo.json(1): $[Sid=1]: MapInfo 1: the player event 21 may draw side tile 23, but the party walks past only 13 side tiles" },
+        { """[ { "Sid": 1, "Type": 1, "Events": "21,21,21,21,21,21", "PlayerEvents": "21,21,21,21,21,21,21,21,21,21,21,21,21" } ]""", GoodPrefabs,
+          "tables/MapInfo.json(1): $[Sid=1]: MapInfo 1: the player events 21 and 21 can draw the same side tile" },
     };
 
     [Theory]
@@ -52,7 +57,12 @@ public sealed class LevelTableCheckTests
     [Fact]
     public void LevelsThatResolveBuild()
     {
-        using var tree = Levels("""[ { "Sid": 1, "Type": 1, "Events": "21,0", "PlayerEvents": "" } ]""", GoodPrefabs);
+        using var tree = Levels("""
+            [
+             { "Sid": 1, "Type": 1, "Events": "21,0", "PlayerEvents": "" },
+             { "Sid": 2, "Type": 1, "Events": "21,21,21,21,21,21", "PlayerEvents": "21,21,21" }
+            ]
+            """, GoodPrefabs);
         var report = ContentBuild.Run(new BuildOptions(tree.Content, tree.Out()));
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));
     }

@@ -59,6 +59,52 @@ public sealed class LevelTableValidator
                         Error(levelTable, line, row.Sid,
                             $"MapInfo {row.Sid}: the map type {type} has no template for {(MapEventTypeEnum)kind} events (event {sid})");
                 }
+            CheckPlayerEventSlots(levelTable, line, row, eventKinds);
+        }
+    }
+
+    /// <summary>Tiles of the level's path, and every how many tiles a map event stands on it.</summary>
+    public const int PathLength = 35, EventInterval = 5;
+
+    /// <summary>
+    /// Every player event must fall on a side tile the party walks past: the map draws each one a side slot
+    /// (spread over 24 steps) and counts the side tiles along the path only up to the level's last map event, so a
+    /// short level can draw a slot it never lays out or lays it out where the party never comes. Two player events
+    /// that can draw the same slot lose the second one. Checked for a level played from its start.
+    /// </summary>
+    private void CheckPlayerEventSlots(SourceAsset table, int line, MapInfo row, Dictionary<int, int> eventKinds)
+    {
+        int n = row.PlayerEventSids.Length;
+        if (n == 0) return;
+        int sideTiles = 0, walked = 0;
+        for (int k = 0; k < PathLength; k++)
+        {
+            int idx = k / EventInterval - 1;
+            if (idx >= 0 && k % EventInterval == 0)
+            {
+                if (idx >= row.EventSids.Length) break;
+                // The party walks on to each event that has its row; a missing one leaves scenery.
+                if (eventKinds.ContainsKey(row.EventSids[idx])) walked = sideTiles;
+                continue;
+            }
+            sideTiles++;
+        }
+        int w = 24 / n;
+        var earlier = new List<(int Lo, int Hi, int Sid)>();
+        for (int i = 0; i < n; i++)
+        {
+            int lo = i == 0 ? 1 : (int)MathF.Ceiling(w * (float)i);
+            int hi = (int)MathF.Floor(w * (float)(i + 1));
+            if (hi <= lo) hi = lo + 1;
+            int sid = row.PlayerEventSids[i];
+            if (hi - 1 >= walked)
+                Error(table, line, row.Sid,
+                    $"MapInfo {row.Sid}: the player event {sid} may draw side tile {hi - 1}, but the party walks past only {walked} side tiles " +
+                    $"before the level's last event ({row.EventSids.Length} events); give the level more events");
+            foreach (var (otherLo, otherHi, other) in earlier)
+                if (lo < otherHi && otherLo < hi)
+                    Error(table, line, row.Sid, $"MapInfo {row.Sid}: the player events {other} and {sid} can draw the same side tile; only the first would be laid out");
+            earlier.Add((lo, hi, sid));
         }
     }
 

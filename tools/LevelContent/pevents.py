@@ -87,22 +87,29 @@ def view():
             "children": [
                 {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#24501a", "Left")]},
                 {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#7a3f00", "Left")]},
+                # What the event just gave, large over the party for a moment.
+                {"name": "Result", "active": False, "components": [
+                    rect([0.5, 0.5], [0, 150], [640, 76]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#1d2a3acc", "RaycastTarget": False}}],
+                 "children": [{"name": "Label", "components": [
+                     rect([0.5, 0.5], [0, 0], [620, 70]),
+                     {"type": "Engine.UI.UIText", "fields": {"Text": "", "FontSize": 40, "Color": "#ffe08a", "RaycastTarget": False,
+                                                            "OutlineWidth": 2, "OutlineColor": "#3a2000"}}]}]},
                 {"name": "Panel", "active": False, "components": [
-                    rect(bottom, [0, 150], [720, 240]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
+                    rect(bottom, [0, 112], [720, 204]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
                  "children": [
-                     {"name": "Title", "components": [rect([0.5, 1], [0, -28], [700, 44]), text(36, "#fff6d8")]},
-                     {"name": "Prompt", "components": [rect([0.5, 1], [0, -70], [700, 36]), text(26, "#f3ecdf")]},
+                     {"name": "Title", "components": [rect([0.5, 1], [0, -24], [700, 40]), text(34, "#fff6d8")]},
+                     {"name": "Prompt", "components": [rect([0.5, 1], [0, -60], [700, 32]), text(26, "#f3ecdf")]},
                      {"name": "Bar", "active": False, "components": [
-                         rect([0.5, 0.5], [0, -4], [600, 28]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#2a4a6a", "RaycastTarget": False}}],
+                         rect([0.5, 0.5], [0, 8], [600, 28]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#2a4a6a", "RaycastTarget": False}}],
                       "children": [
                           {"name": "Window", "components": [rect([0.5, 0.5], [0, 0], [132, 28]),
                                                             {"type": "Engine.UI.UIImage", "fields": {"Color": "#5fd36a", "RaycastTarget": False}}]},
                           {"name": "Marker", "components": [rect([0.5, 0.5], [0, 0], [14, 40]),
                                                             {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffb030", "RaycastTarget": False}}]}]},
-                     {"name": "Action", "components": [rect(bottom, [0, 50], [220, 70]),
+                     {"name": "Action", "components": [rect(bottom, [0, 42], [220, 64]),
                                                        {"type": "Engine.UI.UIImage", "fields": {"Color": "#2e9d57"}},
                                                        {"type": "Engine.UI.Button"}],
-                      "children": [{"name": "Label", "components": [rect([0.5, 0.5], [0, 0], [220, 70]), text(34, "#ffffff")]}]}]}]}
+                      "children": [{"name": "Label", "components": [rect([0.5, 0.5], [0, 0], [220, 64]), text(34, "#ffffff")]}]}]}]}
 
 
 def png(path, colour, size=64):
@@ -133,13 +140,18 @@ def png(path, colour, size=64):
         f.write(data)
 
 
-# Player events of the levels: one a level at first, then two, then three; every kind by level five (from the
-# fourth level on a strip has room for every side slot, so none is left out).
-LEVEL_KINDS = {1: ["Felling"], 2: ["Fishing"], 3: ["Mining"], 4: ["Collect", "Felling"], 5: ["Fishing", "Mining"]}
+# Player events of the levels: two a level, then three; every kind by level five. A player event's side slot is
+# drawn over 24 path steps, but the party walks past that many side tiles only on a strip of six events: the
+# shorter first levels (three to five events) have none, as any slot past their last event would be left out
+# (the content build refuses such a level).
+LEVEL_KINDS = {4: ["Fishing", "Felling"], 5: ["Mining", "Collect"]}
 ORDER = ["Felling", "Fishing", "Mining", "Collect"]
+FIRST_LEVEL = 4
 
 
 def kinds_of(level):
+    if level < FIRST_LEVEL:
+        return []
     if level in LEVEL_KINDS:
         return LEVEL_KINDS[level]
     count = 2 if level < 20 else 3

@@ -28,7 +28,9 @@ public class OrbitLookAhead : Component
         if (pivot == null || orbit.Target != pivot) return;
         var wanted = Vector3.Zero;
         bool inBattle = helper != null && (helper.m_IsBattleScene || helper.m_IsInBattle);
-        if (!inBattle && World.FindFirst<Map>()?.GetNextEventGridInfo() is { } next)
+        // While the party works a player event beside the path, the camera stays on it rather than on the way on.
+        bool working = boy.CurAIState is PlayerFishingState or PlayerFellingState or PlayerMiningState or PlayerCollectState;
+        if (!inBattle && !working && World.FindFirst<Map>()?.GetNextEventGridInfo() is { } next)
         {
             var ahead = next.CenterPosition - boy.Transform.Position;
             ahead.Y = 0f;

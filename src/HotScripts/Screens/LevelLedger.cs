@@ -43,6 +43,14 @@ public sealed class LevelLedger
         GatheredTotal += count;
     }
 
+    /// <summary>A gain counted without a map event row: a player event's catch, felled wood, ore or fruit.</summary>
+    public void OnGain(int kind, long count)
+    {
+        if (count <= 0) return;
+        m_Gathered[kind] = m_Gathered.GetValueOrDefault(kind) + count;
+        GatheredTotal += count;
+    }
+
     /// <summary>The coins a won level pays: the sum of the numbers in its award field times its award level.</summary>
     public static BigInteger CoinsOf(MapInfo? level)
     {

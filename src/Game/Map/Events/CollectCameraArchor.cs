@@ -19,7 +19,7 @@ public class CollectCameraArchor : Component
         {
             var targets = new List<TBOrbitAdapter>();
             for (int i = 0; PlayerEventProp.Part(this, "CameraTarget" + i) is { } t; i++)
-                targets.Add(t.SceneObject.GetComponent<TBOrbitAdapter>() ?? t.SceneObject.AddComponent<TBOrbitAdapter>());
+                targets.Add(PlayerEventProp.CameraTarget(t.SceneObject, Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f)));
             CameraTarget = targets.ToArray();
         }
         if (Fruit.Length == 0)

@@ -42,7 +42,15 @@ public class FellingTreeController : Component
         Halo ??= PlayerEventProp.Part(this, "Halo");
         if (AnimatorTree.Length == 0) AnimatorTree = Numbered("AnimatorTree").ToArray();
         if (CameraPosition.Length == 0)
-            CameraPosition = Numbered("CameraPosition").Select(t => t.SceneObject.GetComponent<TBOrbitAdapter>() ?? t.SceneObject.AddComponent<TBOrbitAdapter>()).ToArray();
+        {
+            // The spots look between the boy's spot and the middle of the trees, so both the chopping and the trees
+            // are in the picture, above the event's panel.
+            var trees = TreesTransform?.Children.Select(t => t.Position).ToList() ?? new List<Vector3>();
+            var middle = trees.Count > 0 ? trees.Aggregate(Vector3.Zero, (sum, p) => sum + p) / trees.Count : (TreesTransform ?? Transform).Position;
+            if (FellingPosition != null) middle = (middle + FellingPosition.Position) / 2f;
+            var centre = middle + new Vector3(0f, 1f, 0f);
+            CameraPosition = Numbered("CameraPosition").Select(t => PlayerEventProp.CameraTarget(t.SceneObject, centre)).ToArray();
+        }
         if (TreeTrunks.Length == 0 && TreesTransform != null)
         {
             var groups = new List<TreeTrunkPartGroup>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace GameFramwork;
@@ -33,5 +34,41 @@ internal static class PlayerEventProp
     {
         var root = prop.GetComponentInParent<EventTriggerInfo>(includeInactive: true)?.Transform ?? prop.Transform;
         return root.FindDescendant(name);
+    }
+
+    /// <summary>
+    /// The camera target on <paramref name="spot"/>: the template's own adapter when it has one; otherwise one made
+    /// here that frames <paramref name="centre"/> (world point) as seen from the spot, so the model's camera spots
+    /// are where the camera stands during the event, looking at the work.
+    /// </summary>
+    public static TBOrbitAdapter CameraTarget(SceneObject spot, Vector3 centre)
+    {
+        if (spot.GetComponent<TBOrbitAdapter>() is { } own) return own;
+        var adapter = spot.AddComponent<TBOrbitAdapter>();
+        FrameFrom(adapter, spot.Transform.Position, centre);
+        return adapter;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="adapter"/> the view of a camera at <paramref name="camera"/> looking at
+    /// <paramref name="centre"/>: the orbit's centre is moved there, and the player may still turn and zoom a little.
+    /// </summary>
+    public static void FrameFrom(TBOrbitAdapter adapter, Vector3 camera, Vector3 centre)
+    {
+        var look = centre - camera;
+        float distance = look.Length();
+        if (!(distance > 1e-3f)) return;
+        var forward = look / distance;
+        adapter.positionOffset = centre - adapter.Transform.Position;
+        adapter.initViewMode = ViewMode.INIT_Mode;
+        adapter.InitPitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        adapter.InitYaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        adapter.InitDistance = distance;
+        float scale = adapter.Transform.LocalScale.X is > 1e-4f and var s ? s : 1f;
+        adapter.minDistance = distance * 0.6f / scale;
+        adapter.maxDistance = distance * 1.6f / scale;
+        adapter.clampPitchAngle = true;
+        adapter.minPitch = MathF.Min(10f, adapter.InitPitch);
+        adapter.maxPitch = MathF.Max(80f, adapter.InitPitch);
     }
 }

@@ -44,7 +44,17 @@ public class PlayerMineGroup : Component
         m_InitMineral = EventManager.GetMiningInitMineralSid.Subscribe(GetInitMineralInMap);
         EventManager.CreatedMiningMapSignal.BroadCastEvent();
         Hitparticle?.Stop(true);
-        MinTBOrbitAdapter ??= GetComponent<TBOrbitAdapter>() ?? AddComponent<TBOrbitAdapter>();
+        if (MinTBOrbitAdapter == null && GetComponent<TBOrbitAdapter>() is { } own) MinTBOrbitAdapter = own;
+        if (MinTBOrbitAdapter == null)
+        {
+            // The camera orbits the mine, seen from the model's camera spot when it has one, looking between the
+            // mineral and the boy's spot so both show above the event's panel.
+            MinTBOrbitAdapter = AddComponent<TBOrbitAdapter>();
+            var centre = Transform.Position;
+            if (BoyTarget != null) centre = (centre + BoyTarget.Position) / 2f;
+            if (PlayerEventProp.Part(this, "CameraPosition") is { } spot)
+                PlayerEventProp.FrameFrom(MinTBOrbitAdapter, spot.Position, centre + new System.Numerics.Vector3(0f, 0.6f, 0f));
+        }
     }
 
     protected override void OnDestroyed()

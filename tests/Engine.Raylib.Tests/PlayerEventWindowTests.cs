@@ -1,0 +1,234 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using GameFramwork;
+using Desktop;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// A player event played by the pointer in a real window, as a player would: the fishing button beside the path is
+/// tapped, the bar comes up and the reel is pressed while the fish is in the catch window, and the catch is shown;
+/// then a garment put on the running boy shows on him. The session's input is recorded. Skipped, saying why, where
+/// no display can be had.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayerEventWindowTests : IDisposable
+{
+    /// <summary>The first level whose strip carries player events; its first one is the fishing.</summary>
+    private const int FishingLevel = 4;
+
+    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "pevent-window-test-" + Guid.NewGuid().ToString("N"));
+    private Vector2? m_Press;
+    private int m_Held;
+
+    public PlayerEventWindowTests() => GameStatics.Reset();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        try { Directory.Delete(m_Directory, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void TheFishingButtonIsTappedTheFishIsReeledInAndAGarmentShowsOnTheRunningBoy()
+    {
+        using var window = TestWindow.Open(m_Directory);
+        Directory.CreateDirectory(m_Directory);
+        // A save that goes on at the level with the fishing beside its path.
+        Assert.True(ToolKit.SavePlayerData($$"""{"Version":1,"Level":{{FishingLevel}},"BestLevel":{{FishingLevel - 1}}}""", Path.Combine(m_Directory, "save.dat")));
+        var host = window.Host;
+        var recording = new StringWriter();
+        using (host)
+        using (var recorder = new InputRecorder(recording, host.Options.Seed))
+        {
+            host.SetTargetFps(0);
+            host.Recorder = recorder;
+            // The pointer of the session: a press for one frame where the test points, else at rest.
+            host.InputScript = input =>
+            {
+                if (m_Press is { } at && m_Held < 1)
+                {
+                    input.SetPointer(at, true);
+                    m_Held++;
+                }
+                else
+                {
+                    input.SetPointer(m_Press ?? new Vector2(640, 360), false);
+                    m_Press = null;
+                }
+            };
+            int levels = 0;
+            using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
+            var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
+            Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            Assert.True(RunUntilReal(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
+            Assert.Equal(FishingLevel, Map.Instance.CurMapInfo!.Sid);
+
+            // The button shows beside the path as the party walks near it.
+            PlayerEventAdapter? button = null;
+            Assert.True(RunUntilReal(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)), "no event button showed");
+            // A moment on, once the camera has settled on the walk.
+            host.RunFrames(20);
+            var buttonRect = button!.m_Button!.GetComponent<UIRect>()!.GetScreenRect();
+            Save(host, "button.png");
+            int entered = 0;
+            using var view = new Subscription(EventManager.EnterPlayerControlEventView.Subscribe(kind =>
+            {
+                if (kind == PlayerEventType.PlayerFishing) entered++;
+            }));
+            Tap(host, buttonRect.Center);
+            Assert.False(button.IsShown);
+
+            // The party walks there; the cast; then the bar with its window and the fish.
+            var panel = View(host.World, "Panel");
+            var bar = View(host.World, "Panel/Bar");
+            Assert.True(RunUntilReal(host, () => entered > 0 && bar.ActiveInHierarchy, TimeSpan.FromSeconds(60)), "the fishing bar did not come up");
+            host.RunFrames(2);
+            Save(host, "bar.png");
+            Assert.True(panel.ActiveInHierarchy);
+
+            // Reel while the fish is inside the window, with room for the press (taken as the pointer is let go, two
+            // frames on) to land before it swims out.
+            var marker = View(host.World, "Panel/Bar/Marker").GetComponent<UIRect>()!;
+            var catchWindow = View(host.World, "Panel/Bar/Window").GetComponent<UIRect>()!;
+            var reel = View(host.World, "Panel/Action").GetComponent<UIRect>()!;
+            var award = View(host.World, "Award").GetComponent<UIText>()!;
+            var result = View(host.World, "Result");
+            float last = marker.GetScreenRect().Center.X;
+            int reels = 0;
+            bool caught = RunUntilReal(host, () =>
+            {
+                if (!bar.ActiveInHierarchy) return true;
+                float at = marker.GetScreenRect().Center.X;
+                float step = at - last;
+                last = at;
+                var inside = catchWindow.GetScreenRect();
+                float room = step >= 0 ? inside.Max.X - at : at - inside.Min.X;
+                if (m_Press is null && at > inside.Min.X && at < inside.Max.X && room > 2.5f * MathF.Abs(step) + 4f)
+                {
+                    m_Held = 0;
+                    m_Press = reel.GetScreenRect().Center;
+                    reels++;
+                }
+                return false;
+            }, TimeSpan.FromSeconds(60));
+            Assert.True(caught, "the bar never went");
+            Assert.True(RunUntilReal(host, () => award.Text.Length > 0, TimeSpan.FromSeconds(30)), "no award was shown");
+            host.RunFrames(5);
+            Assert.True(result.ActiveInHierarchy, "the gain is not shown over the party");
+            var awardShot = Save(host, "award.png");
+            Assert.True(award.Text.Contains(Localised(host.World, "PEvent_FishCaught"), StringComparison.Ordinal), $"after {reels} reels: {award.Text}");
+            Assert.True(Differing(awardShot, ShotWithout(host, [result], "noaward.png"), result.GetComponent<UIRect>()!.GetScreenRect()) > 30,
+                "the award's text does not show");
+
+            // Back on the path, the boy runs on; with the world held still, only the new shirt changes the picture.
+            var boy = PlayerBehaviour.BattlePlayer!;
+            Assert.True(RunUntilReal(host, () => boy.CurAIState is NormalMoveToEventState, TimeSpan.FromSeconds(30)), "the boy did not walk on");
+            host.RunFrames(10);
+            host.World.Clock.TimeScale = 0f;
+            var still = Camera.Main!.SceneObject.GetComponents<Component>().Where(c => c is Engine.Gestures.OrbitCamera or OrbitLookAhead).ToList();
+            foreach (var c in still) c.Enabled = false;
+            host.RunFrames(1);
+            var before = Save(host, "shirt-before.png");
+            var clothing = boy.GetComponent<RoleClothing>()!;
+            string worn = clothing.mCloth?.Name ?? "";
+            boy.SetEquipModel(new Equipment { Sid = 9001, Type = EquipmentTypeEnum.UpperBody, EquipModel = 12, Level = 10 }, EquipmentTypeEnum.UpperBody);
+            Assert.StartsWith("Garment_BoyShirt10", clothing.mCloth!.Name, StringComparison.Ordinal);
+            Assert.NotEqual(worn, clothing.mCloth.Name);
+            host.RunFrames(1);
+            var after = Save(host, "shirt-after.png");
+            host.World.Clock.TimeScale = 1f;
+            foreach (var c in still) c.Enabled = true;
+            var camera = Camera.Main!;
+            var feet = camera.WorldToScreen(boy.Transform.Position);
+            var head = camera.WorldToScreen(boy.Transform.Position + 1.6f * Vector3.UnitY);
+            Assert.True(feet.Z > 0 && feet.X is > 0 and < 1280, $"the boy is off screen at {feet}");
+            float half = MathF.Max(30f, MathF.Abs(head.Y - feet.Y) * 0.6f);
+            var around = new UIRectangle(new Vector2(feet.X - half, MathF.Min(feet.Y, head.Y) - 10f), new Vector2(2f * half, MathF.Abs(head.Y - feet.Y) + 20f));
+            int onHim = Differing(before, after, around);
+            int everywhere = Differing(before, after, new UIRectangle(Vector2.Zero, new Vector2(before.Width, before.Height)));
+            Assert.True(onHim > 20, $"the shirt changes {onHim} pixels on the boy");
+            Assert.True(everywhere - onHim < onHim, $"{everywhere - onHim} pixels changed away from the boy, {onHim} on him");
+        }
+
+        // The session's input was recorded, frame by frame, with its presses.
+        var lines = recording.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("adventure-input", lines[0], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.StartsWith("f ", StringComparison.Ordinal) && l.Split(' ')[7].Contains('P'));
+    }
+
+    private static PlayerEventAdapter? ShownButton(World world) =>
+        world.FindAll<PlayerEventAdapter>().FirstOrDefault(b => b.IsShown && b.m_PlayerEventType == AIStateTypeEnum.PlayerFishing && b.m_Parent is { IsTrigger: false });
+
+    private static SceneObject View(World world, string path)
+    {
+        var root = world.FindAll<Canvas>().Select(c => c.SceneObject).FirstOrDefault(o => o.Name.StartsWith("PlayerEventView", StringComparison.Ordinal));
+        Assert.NotNull(root);
+        var found = path.Length == 0 ? root : root!.FindChild(path);
+        Assert.NotNull(found);
+        return found!;
+    }
+
+    private static string Localised(World world, string key) => LocalizationTable.Of(world).Get(key);
+
+    /// <summary>A tap of the pointer at <paramref name="at"/> (screen pixels from the bottom left), pressed and let go.</summary>
+    private void Tap(WindowHost host, Vector2 at)
+    {
+        m_Held = 0;
+        m_Press = at;
+        host.RunFrames(4);
+    }
+
+    private Texture Save(WindowHost host, string name)
+    {
+        var path = Path.Combine(m_Directory, name);
+        Assert.True(host.SaveScreenshot(path));
+        File.Copy(path, Path.Combine(Path.GetTempPath(), "pevent-window-" + name), true);
+        return TextureFiles.FromPng(File.ReadAllBytes(path))!;
+    }
+
+    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name)
+    {
+        var list = hidden.ToList();
+        foreach (var o in list) o.SetActive(false);
+        host.RunFrames(1);
+        var shot = Save(host, name);
+        foreach (var o in list) o.SetActive(true);
+        return shot;
+    }
+
+    /// <summary>Pixels of <paramref name="area"/> (every second one each way) that differ clearly between two pictures.</summary>
+    private static int Differing(Texture a, Texture b, UIRectangle area)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, (int)area.Min.Y); y < Math.Min(a.Height, (int)area.Max.Y); y += 2)
+        for (int x = Math.Max(0, (int)area.Min.X); x < Math.Min(a.Width, (int)area.Max.X); x += 2)
+        {
+            var p = a.GetPixel(x, y);
+            var q = b.GetPixel(x, y);
+            if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) count++;
+        }
+        return count;
+    }
+
+    private sealed class Subscription(IRelease handle) : IDisposable
+    {
+        public void Dispose() => handle.Release();
+    }
+
+    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit || host.ShouldStop) return false;
+            host.RunFrame();
+        }
+        return true;
+    }
+}
