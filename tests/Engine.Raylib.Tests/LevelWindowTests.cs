@@ -44,11 +44,11 @@ public sealed class LevelWindowTests : IDisposable
             GameSetting.Unattended = true;
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
             Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
-            Assert.True(RunUntilReal(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
+            Assert.True(GameTimeRuns.RunUntil(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
             // Mid-level: the party has worked its first event tile and walks on.
-            Assert.True(RunUntilReal(host, () => dequeued > 0, TimeSpan.FromSeconds(120)), "the first event was not worked");
+            Assert.True(GameTimeRuns.RunUntil(host, () => dequeued > 0, TimeSpan.FromSeconds(120)), "the first event was not worked");
             // ... and walks towards the next one.
-            Assert.True(RunUntilReal(host, () => Map.Instance.GetNextEventGridInfo() is { } tile &&
+            Assert.True(GameTimeRuns.RunUntil(host, () => Map.Instance.GetNextEventGridInfo() is { } tile &&
                 Vector3.Distance(tile.CenterPosition, PlayerBehaviour.BattlePlayer!.Transform.Position) < 45f, TimeSpan.FromSeconds(120)),
                 "the party did not walk towards the next event tile");
             host.RunFrames(30);
@@ -138,15 +138,4 @@ public sealed class LevelWindowTests : IDisposable
         public void Dispose() => handle.Release();
     }
 
-    /// <summary>The start-up waits on worker threads in real time; the window's frames follow its clock.</summary>
-    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > limit || host.ShouldStop) return false;
-            host.RunFrame();
-        }
-        return true;
-    }
 }

@@ -66,12 +66,12 @@ public sealed class PlayerEventWindowTests : IDisposable
             using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
             Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
-            Assert.True(RunUntilReal(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
+            Assert.True(GameTimeRuns.RunUntil(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
             Assert.Equal(FishingLevel, Map.Instance.CurMapInfo!.Sid);
 
             // The button shows beside the path as the party walks near it.
             PlayerEventAdapter? button = null;
-            Assert.True(RunUntilReal(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)), "no event button showed");
+            Assert.True(GameTimeRuns.RunUntil(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)), "no event button showed");
             // A moment on, once the camera has settled on the walk.
             host.RunFrames(20);
             var buttonRect = button!.m_Button!.GetComponent<UIRect>()!.GetScreenRect();
@@ -87,7 +87,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             // The party walks there; the cast; then the bar with its window and the fish.
             var panel = View(host.World, "Panel");
             var bar = View(host.World, "Panel/Bar");
-            Assert.True(RunUntilReal(host, () => entered > 0 && bar.ActiveInHierarchy, TimeSpan.FromSeconds(60)), "the fishing bar did not come up");
+            Assert.True(GameTimeRuns.RunUntil(host, () => entered > 0 && bar.ActiveInHierarchy, TimeSpan.FromSeconds(60)), "the fishing bar did not come up");
             host.RunFrames(2);
             Save(host, "bar.png");
             Assert.True(panel.ActiveInHierarchy);
@@ -101,7 +101,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             var result = View(host.World, "Result");
             float last = marker.GetScreenRect().Center.X;
             int reels = 0;
-            bool caught = RunUntilReal(host, () =>
+            bool caught = GameTimeRuns.RunUntil(host, () =>
             {
                 if (!bar.ActiveInHierarchy) return true;
                 float at = marker.GetScreenRect().Center.X;
@@ -118,7 +118,7 @@ public sealed class PlayerEventWindowTests : IDisposable
                 return false;
             }, TimeSpan.FromSeconds(60));
             Assert.True(caught, "the bar never went");
-            Assert.True(RunUntilReal(host, () => award.Text.Length > 0, TimeSpan.FromSeconds(30)), "no award was shown");
+            Assert.True(GameTimeRuns.RunUntil(host, () => award.Text.Length > 0, TimeSpan.FromSeconds(30)), "no award was shown");
             host.RunFrames(5);
             Assert.True(result.ActiveInHierarchy, "the gain is not shown over the party");
             var awardShot = Save(host, "award.png");
@@ -128,7 +128,7 @@ public sealed class PlayerEventWindowTests : IDisposable
 
             // Back on the path, the boy runs on; with the world held still, only the new shirt changes the picture.
             var boy = PlayerBehaviour.BattlePlayer!;
-            Assert.True(RunUntilReal(host, () => boy.CurAIState is NormalMoveToEventState, TimeSpan.FromSeconds(30)), "the boy did not walk on");
+            Assert.True(GameTimeRuns.RunUntil(host, () => boy.CurAIState is NormalMoveToEventState, TimeSpan.FromSeconds(30)), "the boy did not walk on");
             host.RunFrames(10);
             host.World.Clock.TimeScale = 0f;
             var still = Camera.Main!.SceneObject.GetComponents<Component>().Where(c => c is Engine.Gestures.OrbitCamera or OrbitLookAhead).ToList();
@@ -221,14 +221,4 @@ public sealed class PlayerEventWindowTests : IDisposable
         public void Dispose() => handle.Release();
     }
 
-    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > limit || host.ShouldStop) return false;
-            host.RunFrame();
-        }
-        return true;
-    }
 }

@@ -102,7 +102,7 @@ public sealed class WindowHostTests : IDisposable
             Assert.True(host.RunUntil(() => host.World.Find("StartCanvas(Clone)") is not null, 600), "the start canvas did not show");
             host.RunFrames(5);
             var canvasShot = Shot(host, "start.png");
-            Assert.True(RunUntilReal(host, () => host.World.Find("TitleView(Clone)") is not null, TimeSpan.FromSeconds(60)),
+            Assert.True(GameTimeRuns.RunUntil(host, () => host.World.Find("TitleView(Clone)") is not null, TimeSpan.FromSeconds(60)),
                 "the title screen did not show");
             host.RunFrames(5);
             var titleShot = Shot(host, "title.png");
@@ -130,17 +130,6 @@ public sealed class WindowHostTests : IDisposable
         return TextureFiles.FromPng(File.ReadAllBytes(path))!;
     }
 
-    /// <summary>The start-up waits on worker threads in real time; the window's frames follow its clock.</summary>
-    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > limit || host.ShouldStop) return false;
-            host.RunFrame();
-        }
-        return true;
-    }
 
     private static void AssertNotBlank(Texture picture)
     {

@@ -43,13 +43,13 @@ public sealed class BattleWindowTests : IDisposable
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
             Assert.True(GameStart.Begin(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
             // The walk to the first battle tile at triple speed: fewer software-drawn frames; the battle at real speed.
-            Assert.True(RunUntilReal(host, () => BattleSceneBehaviour.m_InLevel, TimeSpan.FromSeconds(120)), "no level started");
+            Assert.True(GameTimeRuns.RunUntil(host, () => BattleSceneBehaviour.m_InLevel, TimeSpan.FromSeconds(120)), "no level started");
             world.Clock.TimeScale = 3f;
-            Assert.True(RunUntilReal(host, () => inBattle, TimeSpan.FromSeconds(240)), "no battle started");
+            Assert.True(GameTimeRuns.RunUntil(host, () => inBattle, TimeSpan.FromSeconds(240)), "no battle started");
             world.Clock.TimeScale = 1f;
 
             // Mid-battle: numbers of two styles up at once, and an arrow flying or a hit effect playing.
-            Assert.True(RunUntilReal(host, () => !inBattle || (Styles(world).Count >= 2 && Hits(world).Count > 0), TimeSpan.FromSeconds(60)),
+            Assert.True(GameTimeRuns.RunUntil(host, () => !inBattle || (Styles(world).Count >= 2 && Hits(world).Count > 0), TimeSpan.FromSeconds(60)),
                 "no moment with two styles of numbers and a hit in flight or playing");
             Assert.True(inBattle, "the battle ended before two styles of numbers and a hit were up together");
             var shot = Shot(host, "battle.png");
@@ -175,15 +175,4 @@ public sealed class BattleWindowTests : IDisposable
         public void Dispose() => handle.Release();
     }
 
-    /// <summary>The start-up waits on worker threads in real time; the window's frames follow its clock.</summary>
-    private static bool RunUntilReal(Host host, Func<bool> condition, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > limit || host.ShouldStop) return false;
-            host.RunFrame();
-        }
-        return true;
-    }
 }
