@@ -137,5 +137,4 @@ public sealed class LevelWindowTests : IDisposable
     {
         public void Dispose() => handle.Release();
     }
-
 }

@@ -220,5 +220,4 @@ public sealed class PlayerEventWindowTests : IDisposable
     {
         public void Dispose() => handle.Release();
     }
-
 }

@@ -174,5 +174,4 @@ public sealed class BattleWindowTests : IDisposable
     {
         public void Dispose() => handle.Release();
     }
-
 }
