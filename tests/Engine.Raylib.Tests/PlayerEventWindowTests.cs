@@ -65,13 +65,17 @@ public sealed class PlayerEventWindowTests : IDisposable
             int levels = 0;
             using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
+            // Nobody at the title: it goes on by itself.
+            GameSetting.Unattended = true;
             Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
             Assert.True(GameTimeRuns.RunUntil(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
             Assert.Equal(FishingLevel, Map.Instance.CurMapInfo!.Sid);
 
-            // The button shows beside the path as the party walks near it.
             PlayerEventAdapter? button = null;
-            Assert.True(GameTimeRuns.RunUntil(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)), "no event button showed");
+            // The button shows beside the path as the party walks near it; tapped once it stands clear of the level display
+            // along the screen's top and sides, as a player would tap it.
+            Assert.True(GameTimeRuns.RunUntil(host, () => (button = ShownButton(host.World)) is not null, TimeSpan.FromSeconds(120)),
+                "no event button showed");
             // A moment on, once the camera has settled on the walk.
             host.RunFrames(20);
             var buttonRect = button!.m_Button!.GetComponent<UIRect>()!.GetScreenRect();
@@ -81,8 +85,10 @@ public sealed class PlayerEventWindowTests : IDisposable
             {
                 if (kind == PlayerEventType.PlayerFishing) entered++;
             }));
-            Tap(host, buttonRect.Center);
-            Assert.False(button.IsShown);
+            // Where a player would tap: a point of the button that no panel of the level display covers.
+            Tap(host, VisiblePoint(host, button, buttonRect));
+            Assert.False(button.IsShown, $"the button at {buttonRect} was tapped at {buttonRect.Center} and still shows; under the pointer: " +
+                string.Join(", ", host.World.FindAll<Engine.UI.UIImage>().Where(i => i.RaycastTarget && i.IsActiveAndEnabled && i.ContainsScreenPoint(buttonRect.Center)).Select(i => i.SceneObject.Name)));
 
             // The party walks there; the cast; then the bar with its window and the fish.
             var panel = View(host.World, "Panel");
@@ -177,6 +183,20 @@ public sealed class PlayerEventWindowTests : IDisposable
     private static string Localised(World world, string key) => LocalizationTable.Of(world).Get(key);
 
     /// <summary>A tap of the pointer at <paramref name="at"/> (screen pixels from the bottom left), pressed and let go.</summary>
+    private static Vector2 VisiblePoint(WindowHost host, PlayerEventAdapter button, UIRectangle rect)
+    {
+        var own = button.SceneObject;
+        for (float y = 0.5f; y > 0.05f; y -= 0.1f)
+            foreach (float x in new[] { 0.5f, 0.3f, 0.7f })
+            {
+                var point = new Vector2(rect.Min.X + rect.Width * x, rect.Min.Y + rect.Height * y);
+                bool covered = host.World.FindAll<Engine.UI.UIImage>().Any(i => i.RaycastTarget && i.IsActiveAndEnabled &&
+                    !i.Transform.IsChildOf(own.Transform) && i.ContainsScreenPoint(point));
+                if (!covered) return point;
+            }
+        return rect.Center;
+    }
+
     private void Tap(WindowHost host, Vector2 at)
     {
         m_Held = 0;

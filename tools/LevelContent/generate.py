@@ -184,13 +184,12 @@ def party():
     garment_templates, garment_rows = looks_module.garments()
     for garment in garment_templates:
         write(f"templates/Actors/Garments/{garment['name']}.json", garment)
-    # The event tools (Weapon_Axe01, Weapon_Axe02, Weapon_Fish) are generated models; these weapons are not yet.
-    for tool, colour in [("Weapon_Sword01", "#b0b8c0"), ("Weapon_Sword02", "#d8c060"), ("Weapon_Bow01", "#7a4a2a"),
-                         ("Weapon_Bow02", "#4a6a8a")]:
+    # The battle weapons wear the generated sword and bow models (grip at the origin), held in the hand's socket.
+    for tool, model in [("Weapon_Sword01", "Sword01"), ("Weapon_Sword02", "Sword10"), ("Weapon_Bow01", "Bow01"),
+                        ("Weapon_Bow02", "Bow10")]:
         write(f"templates/Actors/{tool}.json", {
-            "name": tool, "components": [{"type": "GameFramwork.Returnable"}],
-            "children": [{"name": "Look", "position": [0.4, 1, 0.3], "scale": [0.1, 0.8, 0.1],
-                          "components": [renderer("Cube", colour, tool)]}]})
+            "name": tool, "components": [{"type": "GameFramwork.WornModel", "fields": {"Model": model}},
+                                         {"type": "GameFramwork.Returnable"}]})
     # Battle numbers: the party wins the first levels' fights with room to spare.
     turn = {"MoveAngularSpeed": 360, "RunAngularSpeed": 720}
     write("tables/Character.json", [

@@ -72,7 +72,7 @@ public class WornModel : Component
         [
             ("SelfCenterAnchorTransform", "CenterAnchor"), ("LeftHandTranform", "LeftHand"), ("RightHandTranform", "RightHand"),
             ("SkillProp", "SkillProp"), ("m_EventParent", "EventParent"), ("SubWeapon", "SubWeapon"),
-            ("OrbitAdapter", "OrbitAdapter"), ("WeaponParent", "WeaponParent"), ("WeaponParent2", "WeaponParent2"),
+            ("OrbitAdapter", "OrbitAdapter"), ("m_WeaponParent", "WeaponParent"), ("m_WeaponParent2", "WeaponParent2"),
         ];
         foreach (var component in SceneObject.Components)
         {

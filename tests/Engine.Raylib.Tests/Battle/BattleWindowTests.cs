@@ -41,6 +41,8 @@ public sealed class BattleWindowTests : IDisposable
             bool inBattle = false;
             using var battle = new Subscription(EventManager.OnBattleStateChange.Subscribe(on => inBattle = on));
             var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
+            // Nobody at the title: it goes on by itself.
+            GameSetting.Unattended = true;
             Assert.True(GameStart.Begin(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
             // The walk to the first battle tile at triple speed: fewer software-drawn frames; the battle at real speed.
             Assert.True(GameTimeRuns.RunUntil(host, () => BattleSceneBehaviour.m_InLevel, TimeSpan.FromSeconds(120)), "no level started");

@@ -58,6 +58,21 @@ public class EventTriggerInfo : Returnable
         }
     }
 
+    /// <summary>
+    /// The tile object itself goes (its pool is dropped with its map type): its button, which lives on the UI canvas
+    /// and not under the tile, goes back to the buttons' pool instead of staying behind, still listening.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (m_Button != null)
+        {
+            m_Button.OnTileReturned();
+            m_Button.ReturnThis();
+        }
+        m_Button = null;
+        base.OnDestroyed();
+    }
+
     public void SetButton(PlayerEventAdapter? button)
     {
         if (button == null)
