@@ -152,7 +152,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             foreach (var c in still) c.Enabled = true;
             var camera = Camera.Main!;
             var feet = camera.WorldToScreen(boy.Transform.Position);
-            var head = camera.WorldToScreen(boy.Transform.Position + 1.6f * Vector3.UnitY);
+            var head = camera.WorldToScreen(boy.Transform.Position + 1.6f * Engine.Maths.Axes.Up);
             Assert.True(feet.Z > 0 && feet.X is > 0 and < 1280, $"the boy is off screen at {feet}");
             float half = MathF.Max(30f, MathF.Abs(head.Y - feet.Y) * 0.6f);
             var around = new UIRectangle(new Vector2(feet.X - half, MathF.Min(feet.Y, head.Y) - 10f), new Vector2(2f * half, MathF.Abs(head.Y - feet.Y) + 20f));

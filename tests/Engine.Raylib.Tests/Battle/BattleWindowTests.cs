@@ -75,7 +75,7 @@ public sealed class BattleWindowTests : IDisposable
             Assert.Contains(fighters, f => !f.IsAttacker);
             foreach (var fighter in fighters)
             {
-                var at = camera.WorldToScreen(fighter.Transform.Position + Vector3.UnitY);
+                var at = camera.WorldToScreen(fighter.Transform.Position + Engine.Maths.Axes.Up);
                 Assert.True(at.Z > 0 && at.X is > 0 and < 1280 && at.Y is > 0 and < 720, $"{fighter.Name} is off screen at {at}");
                 int own = Differing(shot, withoutFighters, Box(at, 40f, 50f));
                 Assert.True(own > 30, $"{fighter.Name} shows {own} pixels of its own");

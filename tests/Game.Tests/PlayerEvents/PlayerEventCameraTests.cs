@@ -39,7 +39,7 @@ public sealed class PlayerEventCameraTests : HostedTest
         var spot = new SceneObject("CameraPosition0", Host.World);
         spot.Transform.SetParent(prop.Transform, false);
         spot.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
-        var centre = prop.Transform.Position + Vector3.UnitY;
+        var centre = prop.Transform.Position + Engine.Maths.Axes.Up;
         var adapter = PlayerEventProp.CameraTarget(spot, centre);
         // The tile is placed after its props were made: the view goes along with it.
         prop.Transform.Position += new Vector3(5f, 0f, 5f);
