@@ -13,6 +13,9 @@ internal static class GameTimeRuns
 
     public static bool RunUntil(Host host, Func<bool> condition, TimeSpan gameTime)
     {
+        // Nobody sits at this window: another window taking the focus (a launcher another test starts) must not
+        // pause the game under the test.
+        Engine.Hosting.PauseSignal.Of(host.World).PausesWhenUnfocused = false;
         double end = host.World.Clock.Time + gameTime.TotalSeconds;
         var hang = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

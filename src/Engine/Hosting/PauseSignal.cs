@@ -31,6 +31,12 @@ public sealed class PauseSignal
     /// <summary>The window has the focus as of this frame.</summary>
     public bool Focused => m_Focused;
 
+    /// <summary>
+    /// Whether the host pauses the game itself on a focus loss nobody listens to (on by default). A run with nobody
+    /// at the window — a test driving the game — turns it off, so another window taking the focus does not stop it.
+    /// </summary>
+    public bool PausesWhenUnfocused { get; set; } = true;
+
     /// <summary>The host paused the game's time itself because nobody listened to the focus loss.</summary>
     public bool PausedByHost { get; private set; }
 
@@ -51,6 +57,7 @@ public sealed class PauseSignal
     {
         if (Requested is null)
         {
+            if (!PausesWhenUnfocused) return;
             m_ScaleBefore = m_World.Clock.TimeScale;
             m_World.Clock.TimeScale = 0f;
             foreach (var sound in m_World.FindAll<Audio.SoundSource>())

@@ -44,6 +44,21 @@ public sealed class PauseSignalTests : IDisposable
     }
 
     [Fact]
+    public void ARunWithNobodyAtTheWindowGoesOnWhenTheFocusGoes()
+    {
+        var probe = new SceneObject("probe", m_Host.World).AddComponent<FocusProbe>();
+        PauseSignal.Of(m_Host.World).PausesWhenUnfocused = false;
+        m_Host.RunFrames(3);
+
+        m_Host.Focused = false;
+        m_Host.RunFrames(3);
+
+        Assert.False(PauseSignal.Of(m_Host.World).PausedByHost);
+        Assert.Equal(1f, m_Host.World.Clock.TimeScale);
+        Assert.Equal(new[] { "focus False" }, probe.Heard);
+    }
+
+    [Fact]
     public void ThePlayingSoundsAreHeldWhileAwayAndOnlyThoseGoOn()
     {
         SoundSource Source(string name)
