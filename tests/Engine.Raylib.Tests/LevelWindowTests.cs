@@ -66,7 +66,7 @@ public sealed class LevelWindowTests : IDisposable
             var banner = bannerText.GetComponent<UIRect>()!.GetScreenRect();
             Assert.True(banner.Center.Y > shot.Height - 180, $"banner at {banner}");
             Assert.Contains("1", bannerText.Text, StringComparison.Ordinal);
-            int glyphs = Differing(shot, ShotWithout(host, [bannerText.SceneObject], "nobanner.png"), banner);
+            int glyphs = WindowPictures.Differing(shot, ShotWithout(host, [bannerText.SceneObject], "nobanner.png"), banner);
             Assert.True(glyphs > 30, $"the banner shows {glyphs} pixels");
 
             // From above: the camera looks down on the strip.
@@ -82,7 +82,7 @@ public sealed class LevelWindowTests : IDisposable
                 var at = camera.WorldToScreen(member.Transform.Position + Engine.Maths.Axes.Up);
                 Assert.True(at.Z > 0 && at.X is > 0 and < 1280 && at.Y is > 0 and < 720, $"{member.Name} is off screen at {at}");
                 var box = new UIRectangle(new Vector2(at.X - 40, at.Y - 50), new Vector2(80, 90));
-                int changed = Differing(shot, withoutParty, box);
+                int changed = WindowPictures.Differing(shot, withoutParty, box);
                 Assert.True(changed > 40, $"{member.Name} shows {changed} pixels of its own");
             }
 
@@ -90,7 +90,7 @@ public sealed class LevelWindowTests : IDisposable
             var ornaments = host.World.FindAll<Returnable>().Where(r => r.SceneObject.Name.Contains("Ornament", StringComparison.Ordinal))
                 .Select(r => r.SceneObject).Where(o => o.ActiveInHierarchy).ToList();
             var withoutOrnaments = ShotWithout(host, ornaments, "noornaments.png");
-            int ornamentPixels = Differing(shot, withoutOrnaments, new UIRectangle(Vector2.Zero, new Vector2(shot.Width, shot.Height)));
+            int ornamentPixels = WindowPictures.Differing(shot, withoutOrnaments, new UIRectangle(Vector2.Zero, new Vector2(shot.Width, shot.Height)));
             Assert.True(ornamentPixels > shot.Width * shot.Height / 16 / 10, $"ornaments make {ornamentPixels} pixels");
 
             // The next event tile is in view, and the path tiles around the party.
@@ -108,33 +108,6 @@ public sealed class LevelWindowTests : IDisposable
         return TextureFiles.FromPng(File.ReadAllBytes(path))!;
     }
 
-    /// <summary>The next frame drawn with <paramref name="hidden"/> switched off (then on again).</summary>
-    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name)
-    {
-        var list = hidden.ToList();
-        foreach (var o in list) o.SetActive(false);
-        host.RunFrames(1);
-        var shot = Shot(host, name);
-        foreach (var o in list) o.SetActive(true);
-        return shot;
-    }
-
-    /// <summary>Pixels of <paramref name="area"/> (every second one each way) that differ clearly between two pictures.</summary>
-    private static int Differing(Texture a, Texture b, UIRectangle area)
-    {
-        int count = 0;
-        for (int y = Math.Max(0, (int)area.Min.Y); y < Math.Min(a.Height, (int)area.Max.Y); y += 2)
-        for (int x = Math.Max(0, (int)area.Min.X); x < Math.Min(a.Width, (int)area.Max.X); x += 2)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) count++;
-        }
-        return count;
-    }
-
-    private sealed class Subscription(IRelease handle) : IDisposable
-    {
-        public void Dispose() => handle.Release();
-    }
+    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name) =>
+        WindowPictures.ShotWithout(host, hidden, n => Shot(host, n), name);
 }

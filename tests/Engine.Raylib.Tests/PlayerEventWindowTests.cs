@@ -129,7 +129,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             Assert.True(result.ActiveInHierarchy, "the gain is not shown over the party");
             var awardShot = Save(host, "award.png");
             Assert.True(award.Text.Contains(Localised(host.World, "PEvent_FishCaught"), StringComparison.Ordinal), $"after {reels} reels: {award.Text}");
-            Assert.True(Differing(awardShot, ShotWithout(host, [result], "noaward.png"), result.GetComponent<UIRect>()!.GetScreenRect()) > 30,
+            Assert.True(WindowPictures.Differing(awardShot, ShotWithout(host, [result], "noaward.png"), result.GetComponent<UIRect>()!.GetScreenRect()) > 30,
                 "the award's text does not show");
 
             // Back on the path, the boy runs on; with the world held still, only the new shirt changes the picture.
@@ -156,8 +156,8 @@ public sealed class PlayerEventWindowTests : IDisposable
             Assert.True(feet.Z > 0 && feet.X is > 0 and < 1280, $"the boy is off screen at {feet}");
             float half = MathF.Max(30f, MathF.Abs(head.Y - feet.Y) * 0.6f);
             var around = new UIRectangle(new Vector2(feet.X - half, MathF.Min(feet.Y, head.Y) - 10f), new Vector2(2f * half, MathF.Abs(head.Y - feet.Y) + 20f));
-            int onHim = Differing(before, after, around);
-            int everywhere = Differing(before, after, new UIRectangle(Vector2.Zero, new Vector2(before.Width, before.Height)));
+            int onHim = WindowPictures.Differing(before, after, around);
+            int everywhere = WindowPictures.Differing(before, after, new UIRectangle(Vector2.Zero, new Vector2(before.Width, before.Height)));
             Assert.True(onHim > 20, $"the shirt changes {onHim} pixels on the boy");
             Assert.True(everywhere - onHim < onHim, $"{everywhere - onHim} pixels changed away from the boy, {onHim} on him");
         }
@@ -212,32 +212,6 @@ public sealed class PlayerEventWindowTests : IDisposable
         return TextureFiles.FromPng(File.ReadAllBytes(path))!;
     }
 
-    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name)
-    {
-        var list = hidden.ToList();
-        foreach (var o in list) o.SetActive(false);
-        host.RunFrames(1);
-        var shot = Save(host, name);
-        foreach (var o in list) o.SetActive(true);
-        return shot;
-    }
-
-    /// <summary>Pixels of <paramref name="area"/> (every second one each way) that differ clearly between two pictures.</summary>
-    private static int Differing(Texture a, Texture b, UIRectangle area)
-    {
-        int count = 0;
-        for (int y = Math.Max(0, (int)area.Min.Y); y < Math.Min(a.Height, (int)area.Max.Y); y += 2)
-        for (int x = Math.Max(0, (int)area.Min.X); x < Math.Min(a.Width, (int)area.Max.X); x += 2)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) count++;
-        }
-        return count;
-    }
-
-    private sealed class Subscription(IRelease handle) : IDisposable
-    {
-        public void Dispose() => handle.Release();
-    }
+    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name) =>
+        WindowPictures.ShotWithout(host, hidden, n => Save(host, n), name);
 }

@@ -77,13 +77,13 @@ public sealed class BattleWindowTests : IDisposable
             {
                 var at = camera.WorldToScreen(fighter.Transform.Position + Engine.Maths.Axes.Up);
                 Assert.True(at.Z > 0 && at.X is > 0 and < 1280 && at.Y is > 0 and < 720, $"{fighter.Name} is off screen at {at}");
-                int own = Differing(shot, withoutFighters, Box(at, 40f, 50f));
+                int own = WindowPictures.Differing(shot, withoutFighters, Box(at, 40f, 50f));
                 Assert.True(own > 30, $"{fighter.Name} shows {own} pixels of its own");
             }
 
             // The arrow or the hit effect: on screen and drawn.
             var withoutHits = ShotWithout(host, hits, "nohits.png");
-            int hitPixels = hits.Sum(h => Differing(shot, withoutHits, Box(camera.WorldToScreen(h.Transform.Position), 30f, 30f)));
+            int hitPixels = hits.Sum(h => WindowPictures.Differing(shot, withoutHits, Box(camera.WorldToScreen(h.Transform.Position), 30f, 30f)));
             Assert.True(hitPixels > 4, $"the arrows and hit effects show {hitPixels} pixels");
 
             // The bars of the party's life and the monsters': each shows its own pixels over its fighter.
@@ -93,7 +93,7 @@ public sealed class BattleWindowTests : IDisposable
             foreach (var (fighter, bar) in bars)
             {
                 var rect = bar.GetComponent<UIRect>()!.GetScreenRect();
-                int own = Differing(shot, withoutBars, rect);
+                int own = WindowPictures.Differing(shot, withoutBars, rect);
                 Assert.True(own > rect.Size.X * rect.Size.Y / 16, $"the bar of {fighter.Name} at {rect} shows {own} pixels");
             }
 
@@ -105,7 +105,7 @@ public sealed class BattleWindowTests : IDisposable
                 var line = number.DamageTexts.First(t => t.Text.Length > 0);
                 var rect = line.GetComponent<UIRect>()!.GetScreenRect();
                 Assert.True(line.FontSize >= 28, $"'{line.Text}' is set in {line.FontSize}");
-                if (Differing(shot, withoutNumbers, rect) > 20) drawnStyles.Add(StyleOf(number));
+                if (WindowPictures.Differing(shot, withoutNumbers, rect) > 20) drawnStyles.Add(StyleOf(number));
             }
             Assert.True(drawnStyles.Count >= 2, $"numbers of {drawnStyles.Count} style(s) drawn");
         }
@@ -147,33 +147,6 @@ public sealed class BattleWindowTests : IDisposable
         return TextureFiles.FromPng(File.ReadAllBytes(path))!;
     }
 
-    /// <summary>The next frame drawn with <paramref name="hidden"/> switched off (then on again).</summary>
-    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name)
-    {
-        var list = hidden.ToList();
-        foreach (var o in list) o.SetActive(false);
-        host.RunFrames(1);
-        var shot = Shot(host, name);
-        foreach (var o in list) o.SetActive(true);
-        return shot;
-    }
-
-    /// <summary>Pixels of <paramref name="area"/> (every second one each way) that differ clearly between two pictures.</summary>
-    private static int Differing(Texture a, Texture b, UIRectangle area)
-    {
-        int count = 0;
-        for (int y = Math.Max(0, (int)area.Min.Y); y < Math.Min(a.Height, (int)area.Max.Y); y += 2)
-        for (int x = Math.Max(0, (int)area.Min.X); x < Math.Min(a.Width, (int)area.Max.X); x += 2)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) count++;
-        }
-        return count;
-    }
-
-    private sealed class Subscription(IRelease handle) : IDisposable
-    {
-        public void Dispose() => handle.Release();
-    }
+    private Texture ShotWithout(WindowHost host, IEnumerable<SceneObject> hidden, string name) =>
+        WindowPictures.ShotWithout(host, hidden, n => Shot(host, n), name);
 }
