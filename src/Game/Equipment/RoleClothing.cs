@@ -228,7 +228,7 @@ public class RoleClothing : Component
         var renderer = obj.GetComponentInChildren<SkinnedRenderer>(includeInactive: true);
         if (renderer is null)
         {
-            LogMgr.LogError(obj.Name + "没有SkinnedMeshRenderer！");
+            LogMgr.LogError(obj.Name + "没有蒙皮网格！");
             return false;
         }
         renderer.ReplaceBonesByName(mBones);

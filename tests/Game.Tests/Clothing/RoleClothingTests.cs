@@ -71,7 +71,7 @@ public sealed class RoleClothingTests : HostedTest
 
         var bare = Make("Bare");
         clothing.SetCloth(bare);
-        Assert.Contains("Bare(Clone)没有SkinnedMeshRenderer！", Messages(LogSeverity.Error));
+        Assert.Contains("Bare(Clone)没有蒙皮网格！", Messages(LogSeverity.Error));
         Assert.Equal(clothing.SceneObject.Transform, bare.Transform.Parent);
     }
 
