@@ -18,7 +18,9 @@ internal sealed class TestWindow : IDisposable
 
     public WindowHost Host { get; }
 
-    /// <param name="options">The host's options (the persistent directory is the test's in any case).</param>
+    /// <param name="options">The host's options (the persistent directory is the test's in any case); without them the
+    /// window's clock steps 1/30 s a frame and the run is deterministic, so the machine's load does not change what
+    /// the test sees. Options given keep their own clock (a test of the real clock passes <c>new HostOptions()</c>).</param>
     public static TestWindow Open(string directory, HostOptions? options = null)
     {
         var display = VirtualDisplay.Acquire();
@@ -29,7 +31,13 @@ internal sealed class TestWindow : IDisposable
         }
         try
         {
-            return new TestWindow(display, new WindowHost((options ?? new HostOptions()) with { PersistentDirectory = directory }));
+            return new TestWindow(display, new WindowHost((options ?? new HostOptions()) with
+            {
+                PersistentDirectory = directory,
+                // The game's frames, not the machine's speed, decide what a test sees.
+                FixedStep = options is null ? 1.0 / 30.0 : options.FixedStep,
+                Deterministic = options?.Deterministic ?? true,
+            }));
         }
         catch (WindowUnavailableException e)
         {

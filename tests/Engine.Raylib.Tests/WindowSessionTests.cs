@@ -48,7 +48,8 @@ public sealed class WindowSessionTests : IDisposable
     {
         List<string> recorded;
         var file = new StringWriter();
-        using (var window = TestWindow.Open(m_Directory))
+        // The real clock, not the tests' stepped one.
+        using (var window = TestWindow.Open(m_Directory, new HostOptions()))
         {
             var host = window.Host;
             host.SetTargetFps(0);
@@ -83,6 +84,18 @@ public sealed class WindowSessionTests : IDisposable
         again.Host.RunFrames(1000);
         Assert.True(again.Host.ReplayFinished);
         Assert.Equal(recorded, inWindow.Lines);
+    }
+
+    [SkippableFact]
+    public void AFixedStepWindowRunsGameTimeByFramesNotByTheWallClock()
+    {
+        using var window = TestWindow.Open(m_Directory, new HostOptions { FixedStep = 0.05 });
+        var host = window.Host;
+        var probe = new SceneObject("probe", host.World).AddComponent<SessionProbe>();
+        host.RunFrames(12);
+        var deltas = probe.Lines.Skip(1).Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture)).ToList();
+        Assert.All(deltas, d => Assert.Equal(0.05, d, 6));
+        Assert.Equal(11 * 0.05, host.World.Clock.TimeAsDouble, 6);
     }
 
     [SkippableFact]

@@ -12,6 +12,7 @@ public abstract class Host : IDisposable
 {
     private readonly Action<Input.InputState> m_PollInput;
     private readonly FrameTimeSource m_Time;
+    private readonly double? m_FixedStep;
     private readonly Input.InputRecording? m_Replay;
     private int m_ReplayNext;
     private Input.InputFrame? m_ReplayFrame;
@@ -25,6 +26,8 @@ public abstract class Host : IDisposable
         m_Replay = options.Replay;
         // A replay's times are the recording's, read from 0 as the recorded session's were.
         m_Time = new FrameTimeSource(timeSource, latchTime || m_Replay is not null);
+        // A driven clock is already stepped by whoever drives it.
+        m_FixedStep = latchTime ? options.FixedStep : null;
         var log = new EngineLog();
         if (options.LogToConsole) log.AddSink(EngineLog.ConsoleSink());
         World = new World(m_Time, options.Seed, log);
@@ -64,7 +67,7 @@ public abstract class Host : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforeFrame();
         m_ReplayFrame = m_Replay is not null && m_ReplayNext < m_Replay.Frames.Count ? m_Replay.Frames[m_ReplayNext++] : null;
-        m_Time.BeginFrame(m_ReplayFrame?.Time);
+        m_Time.BeginFrame(m_ReplayFrame?.Time ?? (m_FixedStep is { } step ? FramesRun * step : null));
         World.RunFrame(m_PollInput);
         long updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Draw();

@@ -15,6 +15,11 @@ public sealed record HostOptions
     /// <summary>Frame step of the headless host in seconds.</summary>
     public double HeadlessStep { get; init; } = 1.0 / 30.0;
 
+    /// <summary>When set, a host on a real clock (the window) advances its world this many seconds each frame,
+    /// whatever the wall clock says: a run in a window then plays the same frames on a loaded machine as on a free
+    /// one (window tests). A replay's recorded times come first; a headless host keeps its own step.</summary>
+    public double? FixedStep { get; init; }
+
     /// <summary>Write the engine log to standard output too.</summary>
     public bool LogToConsole { get; init; }
 
