@@ -47,6 +47,7 @@ public sealed class LevelHudView : ScreenView
 
     protected override void OnDestroyed()
     {
+        ReservedScreenAreas.Of(World).Release(this);
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
@@ -67,7 +68,21 @@ public sealed class LevelHudView : ScreenView
         UiKit.Image(m_Toast, ScreenStyle.ShadeColor, ScreenStyle.Of(World).Button);
         m_ToastText = UiKit.Label(UiKit.Fill(m_Toast.Transform, "Text", 10f), ScreenStyle.BodySize, ScreenStyle.TextColor, TextPivot.Center, wrap: true);
         m_Toast.SceneObject.SetActive(false);
+        ReserveBoxes();
     }
+
+    /// <summary>The display's panels and buttons, and the places kept for the skills and the battle panel: the
+    /// buttons floating over the scene keep clear of them.</summary>
+    private void ReserveBoxes()
+    {
+        var areas = ReservedScreenAreas.Of(World);
+        foreach (var name in ReservedNames)
+            if (SceneObject.FindChild(name)?.GetComponent<UIRect>() is { } box) areas.Reserve(this, box);
+    }
+
+    /// <summary>The display's pieces that floating buttons keep clear of.</summary>
+    public static readonly string[] ReservedNames =
+        ["PartyPanel", "LevelPanel", "Purse", "Pause", "Settings", "SpeedUp", "SkillBarSlot", "BattlePanelSlot"];
 
     private UIRect? m_Toast;
     private UIText? m_ToastText;

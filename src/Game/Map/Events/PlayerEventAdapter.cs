@@ -7,7 +7,8 @@ namespace GameFramwork;
 /// <summary>
 /// The button of a player event: a world-space UI element over its tile that shows while the party walks near and,
 /// pressed and paid for, sends the party to the event. It keeps 50 pixels inside the screen's side edges while its
-/// anchor is off screen, at the height the anchor had when it left.
+/// anchor is off screen, at the height the anchor had when it left, and out of the fixed panels' boxes
+/// (<see cref="ReservedScreenAreas"/>), so it is never drawn under a panel that would take its click.
 /// </summary>
 public class PlayerEventAdapter : DuiAdaper
 {
@@ -144,11 +145,38 @@ public class PlayerEventAdapter : DuiAdaper
         if (p.X >= 0f && p.X <= width)
         {
             m_LastY = 0f;
-            Transform.Position = ScreenToUIPosition(p);
-            return;
         }
-        if (m_LastY == 0f) m_LastY = p.Y;
-        float x = p.X < 0f ? EdgeInset : width - EdgeInset;
-        Transform.Position = ScreenToUIPosition(new Vector3(x, m_LastY, p.Z));
+        else
+        {
+            if (m_LastY == 0f) m_LastY = p.Y;
+            p = new Vector3(p.X < 0f ? EdgeInset : width - EdgeInset, m_LastY, p.Z);
+        }
+        var clear = KeepClearOfPanels(new Vector2(p.X, p.Y), width, camera.PixelHeight);
+        Transform.Position = ScreenToUIPosition(new Vector3(clear, p.Z));
+    }
+
+    private readonly List<UIRectangle> m_Reserved = new();
+
+    /// <summary>
+    /// The screen point moved out of the fixed panels' boxes (<see cref="ReservedScreenAreas"/>), so the button
+    /// is never drawn under a panel that would take its click; it stays wholly on the screen.
+    /// </summary>
+    private Vector2 KeepClearOfPanels(Vector2 point, float width, float height)
+    {
+        ReservedScreenAreas.Of(World).GetShown(m_Reserved);
+        if (m_Reserved.Count == 0) return point;
+        var half = HalfSizeInPixels();
+        if (half.X <= 0f || half.Y <= 0f) return point;
+        return ReservedScreenAreas.KeepClear(point, half, m_Reserved, new UIRectangle(Vector2.Zero, new Vector2(width, height)));
+    }
+
+    /// <summary>Half the button's size on the screen: its box in canvas units at the canvas's and its own scale.</summary>
+    private Vector2 HalfSizeInPixels()
+    {
+        var rect = GetComponent<UIRect>();
+        if (rect is null) return Vector2.Zero;
+        float canvasScale = GetComponentInParent<Canvas>(includeInactive: true)?.Scale ?? 1f;
+        var scale = Transform.LocalScale;
+        return new Vector2(rect.Size.X * MathF.Abs(scale.X), rect.Size.Y * MathF.Abs(scale.Y)) * (canvasScale * 0.5f);
     }
 }
