@@ -36,7 +36,7 @@ public sealed class PlayerEventCollecting : PlayerEventPhase
 
     public int Left => m_Fruit.Count(f => f != null && f.IsTakeable);
 
-    public override string Prompt => PlayerEventText.Get("PEvent_CollectPrompt", Left);
+    public override PlayerEventPrompt Prompt => new("PEvent_CollectPrompt", Left, Figures: 1);
 
     public override bool PolicyWantsPress => !m_Ending && m_PolicyWait <= 0f;
 

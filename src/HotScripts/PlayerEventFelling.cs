@@ -30,7 +30,7 @@ public sealed class PlayerEventFelling : PlayerEventPhase
 
     public int Chop => m_Chop;
 
-    public override string Prompt => PlayerEventText.Get("PEvent_FellingPrompt", Math.Min(Tree + 1, TreeCount), TreeCount);
+    public override PlayerEventPrompt Prompt => new("PEvent_FellingPrompt", Math.Min(Tree + 1, TreeCount), TreeCount, 2);
 
     public override string? ActionKey => "PEvent_Action_Felling";
 

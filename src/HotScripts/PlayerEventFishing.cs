@@ -37,7 +37,7 @@ public sealed class PlayerEventFishing : PlayerEventPhase
     /// <summary>The bar runs once the cast has landed.</summary>
     public bool BarShown => m_Cast <= 0f && !m_Decided;
 
-    public override string Prompt => PlayerEventText.Get(m_Cast > 0f ? "PEvent_FishingCast" : "PEvent_FishingPrompt");
+    public override PlayerEventPrompt Prompt => new(m_Cast > 0f ? "PEvent_FishingCast" : "PEvent_FishingPrompt");
 
     public override string? ActionKey => "PEvent_Action_Fishing";
 

@@ -34,8 +34,8 @@ public sealed class PlayerEventMining : PlayerEventPhase
 
     public int HitsNeeded => m_Mineral?.Hits ?? 1;
 
-    public override string Prompt => !IsReady ? PlayerEventText.Get("PEvent_MiningApproach")
-        : PlayerEventText.Get("PEvent_MiningPrompt", Hits, HitsNeeded);
+    public override PlayerEventPrompt Prompt => !IsReady ? new("PEvent_MiningApproach")
+        : new("PEvent_MiningPrompt", Hits, HitsNeeded, 2);
 
     public override string? ActionKey => "PEvent_Action_Mining";
 

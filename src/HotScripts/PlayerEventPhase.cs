@@ -45,8 +45,8 @@ public abstract class PlayerEventPhase
 
     public virtual bool CanPress => !IsOver && Busy <= 0f;
 
-    /// <summary>The prompt under the title, in the player's language.</summary>
-    public abstract string Prompt { get; }
+    /// <summary>The prompt under the title: its text's key and figures.</summary>
+    public abstract PlayerEventPrompt Prompt { get; }
 
     /// <summary>The text of the action button, or null when the phase has none (taps go to the scene).</summary>
     public virtual string? ActionKey => null;

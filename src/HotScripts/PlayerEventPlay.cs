@@ -62,6 +62,7 @@ public sealed class PlayerEventPlay
         m_Listeners.Clear();
         m_World?.LeaveFrame(FrameSlot.Input, Step);
         m_World = null;
+        m_View.Close();
     }
 
     /// <summary>A button was pressed: the event's strength is taken when the party can go, and the party sent.</summary>

@@ -1,52 +1,61 @@
-using System.Numerics;
-using Engine.Content;
 using Engine.Core;
-using Engine.UI;
 using GameFramwork;
+using HotScripts.Screens;
 
 namespace HotScripts;
 
 /// <summary>
-/// The player events' screen: the strength in the corner; while an event is played its name, its prompt and the
-/// action button (chop, reel, mine), the fishing bar with the catch window and the fish; then what it gave.
+/// What the player sees of the player events (<see cref="PlayerEventScreen"/>): the strength in the corner; while an
+/// event is played its name, its prompt and the action button (chop, reel, mine), the fishing bar with the catch
+/// window and the fish; then what it gave. A text is written again only when what it says changed; a language
+/// switch shows on every one at once.
 /// </summary>
 public sealed class PlayerEventView
 {
-    public const string Address = "PlayerEventView";
-
-    /// <summary>Width in canvas units of the fishing bar ("Panel/Bar").</summary>
-    public const float BarWidth = 600f;
-
     /// <summary>Seconds the gain of a finished event stays large over the party ("Result").</summary>
     public const float ResultSeconds = 3f;
 
-    private SceneObject? m_View;
+    private PlayerEventScreen? m_Screen;
     private PlayerEventPlay? m_Play;
-    private string m_Award = "";
     private float m_ResultLeft;
+    private int m_Strength = -1;
+    private PlayerEventType? m_Title;
+    private PlayerEventPrompt m_Prompt;
+    private string? m_Action;
+
+    /// <summary>The screen while shown; null before <see cref="Show"/> and after <see cref="Close"/>.</summary>
+    public PlayerEventScreen? Screen => m_Screen;
 
     public void Show(World world, PlayerEventPlay play)
     {
         m_Play = play;
-        world.Content.InstantiateAsync(Address).Completed += handle =>
-        {
-            if (handle.Status != ContentStatus.Succeeded || handle.Result is null)
-            {
-                LogMgr.LogError($"PlayerEventView: \"{Address}\" could not be shown: {handle.Error}");
-                return;
-            }
-            m_View = handle.Result;
-            m_View.FindChild("Panel/Action")?.GetComponent<Button>()?.OnClick.AddListener(() => m_Play?.PressAction());
-            Refresh();
-        };
+        if (m_Screen is { IsDestroyed: false }) return;
+        m_Screen = ScreenView.Create<PlayerEventScreen>(world, PlayerEventScreen.Order, shown: true);
+        m_Screen.ActionPressed += () => m_Play?.PressAction();
+        m_Strength = -1;
+        m_Title = null;
+        m_Prompt = default;
+        m_Action = null;
+        Refresh();
+    }
+
+    public void Close()
+    {
+        if (m_Screen is { IsDestroyed: false } screen) screen.SceneObject.Destroy();
+        m_Screen = null;
     }
 
     /// <summary>What the finished event gave, shown until the next one.</summary>
     public void ShowAward(PlayerEventPhase phase)
     {
-        string kind = Kind(phase.Kind);
-        m_Award = PlayerEventText.Get("PEvent_Award_" + kind, phase.AwardCount);
-        if (phase.Message is { } message) m_Award = PlayerEventText.Get(message) + "  " + m_Award;
+        if (m_Screen is not { IsDestroyed: false } screen) return;
+        var award = new TextKey("PEvent_Award_" + Kind(phase.Kind), phase.AwardCount);
+        foreach (var text in new[] { screen.Award, screen.ResultText })
+        {
+            if (phase.Message is { } message) text?.Set("PEvent_Outcome", new TextKey(message), award);
+            else text?.Set(award.Key, award.Args);
+        }
+        screen.ShowAwardLine(true);
         m_ResultLeft = ResultSeconds;
     }
 
@@ -63,45 +72,41 @@ public sealed class PlayerEventView
 
     public void Refresh()
     {
-        var view = m_View;
+        var screen = m_Screen;
         var play = m_Play;
-        if (view == null || play is null) return;
-        SetText(view, "Strength", PlayerEventText.Get("PEvent_Strength", play.Strength.Current, PlayerEventStrength.Maximum));
-        SetText(view, "Award", m_Award);
-        SetActive(view, "Result", m_ResultLeft > 0f);
-        if (m_ResultLeft > 0f) SetText(view, "Result/Label", m_Award);
+        if (screen is not { IsDestroyed: false } || play is null) return;
+        if (play.Strength.Current != m_Strength)
+        {
+            m_Strength = play.Strength.Current;
+            screen.ShowStrength(m_Strength, PlayerEventStrength.Maximum);
+        }
+        screen.ShowResult(m_ResultLeft > 0f);
         var phase = play.Current;
-        SetActive(view, "Panel", phase is not null);
-        if (phase is null) return;
-        SetText(view, "Panel/Title", PlayerEventText.Get("PEvent_" + Kind(phase.Kind)));
-        SetText(view, "Panel/Prompt", phase.Prompt);
-        SetActive(view, "Panel/Action", phase.ActionKey is not null);
-        if (phase.ActionKey is { } action) SetText(view, "Panel/Action/Label", PlayerEventText.Get(action));
+        screen.ShowEventPanel(phase is not null);
+        if (phase is null)
+        {
+            m_Title = null;
+            return;
+        }
+        if (m_Title != phase.Kind)
+        {
+            m_Title = phase.Kind;
+            screen.Title?.Set("PEvent_" + Kind(phase.Kind));
+        }
+        var prompt = phase.Prompt;
+        if (prompt != m_Prompt)
+        {
+            m_Prompt = prompt;
+            screen.Prompt?.Set(prompt.Key, prompt.Args);
+        }
+        screen.ShowAction(phase.ActionKey is not null);
+        if (phase.ActionKey is { } action && action != m_Action && screen.Action is { } button)
+        {
+            m_Action = action;
+            UiKit.Caption(button).Set(action);
+        }
         var fishing = phase as PlayerEventFishing;
-        SetActive(view, "Panel/Bar", fishing is { BarShown: true });
-        if (fishing is not { BarShown: true }) return;
-        var bar = fishing.Bar;
-        Place(view, "Panel/Bar/Window", bar.WindowCentre, bar.WindowWidth * BarWidth);
-        Place(view, "Panel/Bar/Marker", bar.Marker, null);
-    }
-
-    private static void Place(SceneObject view, string path, float at, float? width)
-    {
-        var rect = view.FindChild(path)?.GetComponent<UIRect>();
-        if (rect is null) return;
-        rect.AnchoredPosition = new Vector2((at - 0.5f) * BarWidth, rect.AnchoredPosition.Y);
-        if (width is { } w) rect.Size = new Vector2(w, rect.Size.Y);
-    }
-
-    private static void SetActive(SceneObject view, string path, bool active)
-    {
-        var obj = view.FindChild(path);
-        if (obj is not null && obj.ActiveSelf != active) obj.SetActive(active);
-    }
-
-    private static void SetText(SceneObject view, string path, string text)
-    {
-        var label = view.FindChild(path)?.GetComponent<UIText>();
-        if (label is not null && label.Text != text) label.Text = text;
+        if (fishing is { BarShown: true }) screen.ShowBar(fishing.Bar.WindowCentre, fishing.Bar.WindowWidth, fishing.Bar.Marker);
+        else screen.ShowBar(null, 0f, 0f);
     }
 }

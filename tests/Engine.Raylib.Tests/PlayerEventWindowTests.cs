@@ -103,7 +103,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             var marker = View(host.World, "Panel/Bar/Marker").GetComponent<UIRect>()!;
             var catchWindow = View(host.World, "Panel/Bar/Window").GetComponent<UIRect>()!;
             var reel = View(host.World, "Panel/Action").GetComponent<UIRect>()!;
-            var award = View(host.World, "Award").GetComponent<UIText>()!;
+            var award = View(host.World, "Gains/Body/Award").GetComponent<UIText>()!;
             var result = View(host.World, "Result");
             float last = marker.GetScreenRect().Center.X;
             int reels = 0;
@@ -129,7 +129,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             Assert.True(result.ActiveInHierarchy, "the gain is not shown over the party");
             var awardShot = Save(host, "award.png");
             Assert.True(award.Text.Contains(Localised(host.World, "PEvent_FishCaught"), StringComparison.Ordinal), $"after {reels} reels: {award.Text}");
-            Assert.True(WindowPictures.Differing(awardShot, ShotWithout(host, [result], "noaward.png"), result.GetComponent<UIRect>()!.GetScreenRect()) > 30,
+            Assert.True(WindowPictures.Differing(awardShot, ShotWithout(host, [View(host.World, "Result/Body/Label")], "noaward.png"), result.GetComponent<UIRect>()!.GetScreenRect()) > 30,
                 "the award's text does not show");
 
             // Back on the path, the boy runs on; with the world held still, only the new shirt changes the picture.
@@ -173,7 +173,7 @@ public sealed class PlayerEventWindowTests : IDisposable
 
     private static SceneObject View(World world, string path)
     {
-        var root = world.FindAll<Canvas>().Select(c => c.SceneObject).FirstOrDefault(o => o.Name.StartsWith("PlayerEventView", StringComparison.Ordinal));
+        var root = world.FindAll<Canvas>().Select(c => c.SceneObject).FirstOrDefault(o => o.Name == "PlayerEventScreen");
         Assert.NotNull(root);
         var found = path.Length == 0 ? root : root!.FindChild(path);
         Assert.NotNull(found);

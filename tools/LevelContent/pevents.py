@@ -65,53 +65,6 @@ def button():
                     {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffffff", "RaycastTarget": False}}]}]}]}
 
 
-def rect(anchor, position, size, pivot=None):
-    fields = {"AnchorMin": anchor, "AnchorMax": anchor, "AnchoredPosition": position, "Size": size}
-    if pivot:
-        fields["Pivot"] = pivot
-    return {"type": "Engine.UI.UIRect", "fields": fields}
-
-
-def text(size, colour, align=None):
-    fields = {"Text": "", "FontSize": size, "Color": colour, "RaycastTarget": False}
-    if align:
-        fields["Alignment"] = align
-    return {"type": "Engine.UI.UIText", "fields": fields}
-
-
-def view():
-    """The player events' screen: strength and last award at the top left, the event's panel at the bottom."""
-    bottom = [0.5, 0]
-    return {"name": "PlayerEventView", "layer": "UI",
-            "components": [{"type": "Engine.UI.Canvas", "fields": {"SortingOrder": 6, "ReferenceHeight": 720}}],
-            "children": [
-                {"name": "Strength", "components": [rect([0, 1], [24, -150], [360, 36], [0, 0.5]), text(28, "#24501a", "Left")]},
-                {"name": "Award", "components": [rect([0, 1], [24, -190], [560, 36], [0, 0.5]), text(28, "#7a3f00", "Left")]},
-                # What the event just gave, large over the party for a moment.
-                {"name": "Result", "active": False, "components": [
-                    rect([0.5, 0.5], [0, 150], [640, 76]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#1d2a3acc", "RaycastTarget": False}}],
-                 "children": [{"name": "Label", "components": [
-                     rect([0.5, 0.5], [0, 0], [620, 70]),
-                     {"type": "Engine.UI.UIText", "fields": {"Text": "", "FontSize": 40, "Color": "#ffe08a", "RaycastTarget": False,
-                                                            "OutlineWidth": 2, "OutlineColor": "#3a2000"}}]}]},
-                {"name": "Panel", "active": False, "components": [
-                    rect(bottom, [0, 112], [720, 204]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#00000055", "RaycastTarget": False}}],
-                 "children": [
-                     {"name": "Title", "components": [rect([0.5, 1], [0, -24], [700, 40]), text(34, "#fff6d8")]},
-                     {"name": "Prompt", "components": [rect([0.5, 1], [0, -60], [700, 32]), text(26, "#f3ecdf")]},
-                     {"name": "Bar", "active": False, "components": [
-                         rect([0.5, 0.5], [0, 8], [600, 28]), {"type": "Engine.UI.UIImage", "fields": {"Color": "#2a4a6a", "RaycastTarget": False}}],
-                      "children": [
-                          {"name": "Window", "components": [rect([0.5, 0.5], [0, 0], [132, 28]),
-                                                            {"type": "Engine.UI.UIImage", "fields": {"Color": "#5fd36a", "RaycastTarget": False}}]},
-                          {"name": "Marker", "components": [rect([0.5, 0.5], [0, 0], [14, 40]),
-                                                            {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffb030", "RaycastTarget": False}}]}]},
-                     {"name": "Action", "components": [rect(bottom, [0, 42], [220, 64]),
-                                                       {"type": "Engine.UI.UIImage", "fields": {"Color": "#2e9d57"}},
-                                                       {"type": "Engine.UI.Button"}],
-                      "children": [{"name": "Label", "components": [rect([0.5, 0.5], [0, 0], [220, 64]), text(34, "#ffffff")]}]}]}]}
-
-
 def png(path, colour, size=64):
     """A round icon in one colour with a light rim, as an RGBA PNG."""
     r, g, b = (int(colour[i:i + 2], 16) for i in (1, 3, 5))
@@ -172,10 +125,9 @@ def extend():
             name = f"{type_name}Player{kind}Event"
             write(f"templates/Maps/{type_name}/{name}.json", template(type_name, kind, component))
             prefab_rows.append({"Sid": sid, "Path": name, "MapEventType": value, "MapType": t}); sid += 1
-    # The buttons are pooled at start-up with the fight's world-space UI; the screen is loaded by its address.
+    # The buttons are pooled at start-up with the fight's world-space UI (the scripts build the screen in code).
     write("templates/Maps/PlayerEventUI/Pooled/folder.json", {"labels": ["BattleUI"]})
     write("templates/Maps/PlayerEventUI/Pooled/PlayerEventAdapter.json", button())
-    write("templates/Maps/PlayerEventUI/PlayerEventView.json", view())
     for icon, colour in ICONS.items():
         png(f"templates/Maps/PlayerEventUI/{icon}.png", colour)
     # Player events: sids 1<value><n>; the awards grow with n (trees, fish, swings, fruit). A mining event's

@@ -125,23 +125,36 @@ public sealed class LevelHudView : ScreenView
 
     private void BuildPartyPanel()
     {
-        // Short enough to leave the corner below it to the player events' strength and gains (from 132 units down).
+        // Short enough to leave the corner below it to the player events' strength and gains (from 128 units down).
         var body = UiKit.Panel(Transform, "PartyPanel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(16, -12), new Vector2(330, 108));
+        var style = ScreenStyle.Of(World);
         string[] names = ["Party_Boy", "Party_Girl"];
         for (int i = 0; i < names.Length; i++)
         {
             float y = -10 - i * 48;
-            UiKit.Text(body.Transform, "Name" + i, names[i], UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, y), new Vector2(92, 30),
+            UiKit.Text(body.Transform, "Name" + i, names[i], UiKit.TopLeft, UiKit.TopLeft, new Vector2(14, y), new Vector2(84, 30),
                 ScreenStyle.SmallSize, ScreenStyle.TextColor, TextPivot.Left);
-            var life = UiKit.Bar(body.Transform, "Life" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, y - 2), new Vector2(132, 20),
+            // A heart by the life and a bolt by the energy say which bar is which in any language.
+            Icon(body, "LifeIcon" + i, style.Heart, ScreenStyle.LifeColor, new Vector2(101, y - 1), 22f);
+            var life = UiKit.Bar(body.Transform, "Life" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(126, y - 2), new Vector2(118, 20),
                 ScreenStyle.LifeColor);
             var lifeText = UiKit.Text(body.Transform, "LifeText" + i, "", UiKit.TopLeft, UiKit.TopLeft, new Vector2(248, y),
                 new Vector2(68, 26), ScreenStyle.SmallSize - 3, ScreenStyle.TextColor, TextPivot.Right);
-            var energy = UiKit.Bar(body.Transform, "Energy" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(110, y - 26), new Vector2(132, 10),
+            Icon(body, "EnergyIcon" + i, style.Bolt, EnergyIconColor, new Vector2(103, y - 23), 18f);
+            var energy = UiKit.Bar(body.Transform, "Energy" + i, UiKit.TopLeft, UiKit.TopLeft, new Vector2(126, y - 26), new Vector2(118, 12),
                 ScreenStyle.EnergyColor);
             energy.Value = 0f;
             m_Members.Add(new Member(life, lifeText, energy));
         }
+    }
+
+    private static readonly Color EnergyIconColor = Color.Parse("#7cc8ff");
+
+    private static void Icon(UIRect parent, string name, Sprite sprite, Color colour, Vector2 at, float size)
+    {
+        var box = UiKit.Box(parent.Transform, name, UiKit.TopLeft, UiKit.TopLeft, at, new Vector2(size, size));
+        var image = UiKit.Image(box, colour, sprite);
+        image.Type = UIImageType.Simple;
     }
 
     private void BuildPurse()

@@ -44,6 +44,59 @@ public sealed class ScreenStyle
         Panel = Rounded("ScreenPanel", 64, 18);
         Button = Rounded("ScreenButton", 48, 14);
         Bar = Rounded("ScreenBar", 24, 8);
+        Heart = Icon("ScreenHeart", static (x, y) =>
+        {
+            // The heart curve (x² + y² − 1)³ ≤ x² y³, its point down.
+            float hx = x * 1.3f, hy = y * 1.3f + 0.15f;
+            float a = hx * hx + hy * hy - 1f;
+            return a * a * a - hx * hx * hy * hy * hy <= 0f;
+        });
+        Bolt = Icon("ScreenBolt", static (x, y) => InPolygon(x, y, s_BoltShape));
+    }
+
+    /// <summary>The life icon: a heart, tinted by the image.</summary>
+    public Sprite Heart { get; }
+
+    /// <summary>The energy icon: a lightning bolt, tinted by the image.</summary>
+    public Sprite Bolt { get; }
+
+    // A lightning bolt in the square from −1 to 1, +Y up.
+    private static readonly Vector2[] s_BoltShape =
+        [new(0.1f, 1f), new(-0.6f, -0.1f), new(-0.05f, -0.1f), new(-0.3f, -1f), new(0.6f, 0.2f), new(0.05f, 0.2f), new(0.5f, 1f)];
+
+    /// <summary>A white icon of 32 pixels whose shape is where <paramref name="inside"/> holds (x and y from −1 to 1, +Y
+    /// up, as the texture's rows), smoothed by sampling each pixel 16 times.</summary>
+    private static Sprite Icon(string name, Func<float, float, bool> inside)
+    {
+        const int size = 32, samples = 4;
+        var texture = new Texture(size, size) { Name = name };
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int hits = 0;
+            for (int sy = 0; sy < samples; sy++)
+            for (int sx = 0; sx < samples; sx++)
+            {
+                float u = (x + (sx + 0.5f) / samples) / size * 2f - 1f;
+                float v = (y + (sy + 0.5f) / samples) / size * 2f - 1f;
+                if (inside(u, v)) hits++;
+            }
+            texture.SetPixel(x, y, new Color(1f, 1f, 1f, hits / (float)(samples * samples)));
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new UIRectangle(Vector2.Zero, new Vector2(size, size)), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero)!;
+    }
+
+    private static bool InPolygon(float x, float y, Vector2[] shape)
+    {
+        bool inside = false;
+        for (int i = 0, j = shape.Length - 1; i < shape.Length; j = i++)
+        {
+            var a = shape[i];
+            var b = shape[j];
+            if ((a.Y > y) != (b.Y > y) && x < (b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
     }
 
     public static ScreenStyle Of(World world) => world.Services.GetOrAdd(static _ => new ScreenStyle());

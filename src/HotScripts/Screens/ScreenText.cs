@@ -13,7 +13,7 @@ public static class ScreenText
         string format = world is null ? key : LocalizationTable.Of(world).Get(key);
         if (args.Length == 0) return format;
         var filled = new object?[args.Length];
-        for (int i = 0; i < args.Length; i++) filled[i] = args[i] is TextKey inner ? Get(world, inner.Key) : args[i];
+        for (int i = 0; i < args.Length; i++) filled[i] = args[i] is TextKey inner ? Get(world, inner.Key, inner.Args ?? []) : args[i];
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, filled);

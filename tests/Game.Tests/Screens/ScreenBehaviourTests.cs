@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.UI;
 using GameFramwork;
+using HotScripts;
 using HotScripts.Save;
 using HotScripts.Screens;
 
@@ -82,11 +83,21 @@ public sealed class ScreenBehaviourTests : IDisposable
         string[] Captions() => [skills.Caption(isBoy: true), skills.Caption(isBoy: false), skills.View!.FindChild("AutoSkill/Label")!.GetComponent<UIText>()!.Text];
         Assert.Equal(("男孩 888.8K/888.8K", "男孩倒下了，\n女孩继续战斗"), (BattleText("Boy"), BattleText("State")));
         Assert.Equal(["石肤", "守护祝福", "自动技能"], Captions());
+        // And the player events' screen, with the gain of an event just ended.
+        var events = new PlayerEventView();
+        events.Show(World, new PlayerEventPlay());
+        events.ShowAward(new EndedPhase("PEvent_FishCaught", 3));
+        events.Refresh();
+        string[] EventTexts() => [events.Screen!.Award!.Label!.Text, events.Screen.ResultText!.Label!.Text,
+            events.Screen.Gains!.SceneObject.FindChild("Body/Strength/Label")!.GetComponent<UIText>()!.Text];
+        Assert.Equal(["钓到鱼了！  鱼 +3", "钓到鱼了！  鱼 +3", "体力"], EventTexts());
 
         Click(Child(settings, "Panel/Body/Language_EN"));
         Assert.Equal("Level 3 · Grassland", banner.Text);
         Assert.Equal(("Boy 888.8K/888.8K", "The boy is down;\nthe girl fights on"), (BattleText("Boy"), BattleText("State")));
         Assert.Equal(["Stoneskin", "Blessing", "Auto skills"], Captions());
+        Assert.Equal(["A catch!  Fish +3", "A catch!  Fish +3", "Strength"], EventTexts());
+        events.Close();
         // A skill the texts do not name keeps the table's name.
         EventManager.BattleSkillRefresh.BroadCastEvent(new BattleSkill { SkillData = new Skill { Sid = 999, Name = "无名" } }, true);
         Assert.Equal("无名", skills.Caption(isBoy: true));
@@ -121,6 +132,28 @@ public sealed class ScreenBehaviourTests : IDisposable
         Assert.Equal(("EN", "High", false, true), (kept.Language, kept.Quality, kept.MusicOn, kept.SoundOn));
         Assert.Equal(0.25f, kept.SoundVolume, 2);
         Assert.DoesNotContain(m_Logged, e => e.Severity == LogSeverity.Error);
+    }
+
+    /// <summary>A fishing event that has ended with <paramref name="message"/> and <paramref name="count"/> fish.</summary>
+    private sealed class EndedPhase : PlayerEventPhase
+    {
+        public EndedPhase(string message, int count) : base(PlayerEventType.PlayerFishing, null)
+        {
+            Message = message;
+            AwardCount = count;
+        }
+
+        public override PlayerEventPrompt Prompt => new("PEvent_FishingPrompt");
+
+        public override bool PolicyWantsPress => false;
+
+        public override void Press()
+        {
+        }
+
+        protected override void SendEnd()
+        {
+        }
     }
 
     [Fact]

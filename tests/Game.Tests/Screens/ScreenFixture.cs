@@ -87,10 +87,56 @@ internal sealed class ScreenSet
         set.Pause.Settings = set.Settings;
         set.Screens.Add(("Pause", set.Pause.SceneObject));
 
+        set.PlayerEvents = BuildPlayerEvents(world);
+        set.Screens.Add(("PlayerEvents", set.PlayerEvents.SceneObject));
         set.Screens.Add(("Battle", BuildBattlePanel(world)));
         set.Skills = BuildSkillBar(world);
         set.Screens.Add(("Skills", set.Skills.View!));
         return set;
+    }
+
+    /// <summary>The player events' screen in the middle of a fishing event with its longest texts, its gain shown.</summary>
+    public PlayerEventScreen PlayerEvents { get; private set; } = null!;
+
+    public static PlayerEventScreen BuildPlayerEvents(World world)
+    {
+        var screen = ScreenView.Create<PlayerEventScreen>(world, PlayerEventScreen.Order, shown: true);
+        screen.ShowStrength(30, 30);
+        var award = new TextKey("PEvent_Award_Collect", 99_999);
+        screen.Award!.Set("PEvent_Outcome", new TextKey("PEvent_FishEscaped"), award);
+        screen.ResultText!.Set("PEvent_Outcome", new TextKey("PEvent_FishEscaped"), award);
+        screen.ShowAwardLine(true);
+        screen.ShowResult(true);
+        screen.ShowEventPanel(true);
+        screen.Title!.Set("PEvent_Collect");
+        screen.Prompt!.Set("PEvent_FishingPrompt");
+        UiKit.Caption(screen.Action!).Set("PEvent_Action_Fishing");
+        screen.ShowBar(0.89f, 0.22f, 0.99f);
+        return screen;
+    }
+
+    /// <summary>Every text the player events' screen shows: titles, prompts with their largest figures, actions, gains.</summary>
+    public static IEnumerable<(LocalizedText? Text, string Key, object?[] Args)> PlayerEventTexts(PlayerEventScreen screen)
+    {
+        foreach (var kind in new[] { "Felling", "Fishing", "Mining", "Collect" })
+        {
+            yield return (screen.Title, "PEvent_" + kind, []);
+            var award = new TextKey("PEvent_Award_" + kind, 99_999);
+            foreach (var text in new[] { screen.Award, screen.ResultText })
+            {
+                yield return (text, award.Key, award.Args);
+                foreach (var message in new[] { "PEvent_FishCaught", "PEvent_FishEscaped", "PEvent_NoOre" })
+                    yield return (text, "PEvent_Outcome", [new TextKey(message), award]);
+            }
+        }
+        foreach (var (key, args) in new (string, object?[])[]
+        {
+            ("PEvent_FellingPrompt", [99, 99]), ("PEvent_FishingCast", []), ("PEvent_FishingPrompt", []),
+            ("PEvent_MiningApproach", []), ("PEvent_MiningPrompt", [99, 99]), ("PEvent_CollectPrompt", [99]),
+        })
+            yield return (screen.Prompt, key, args);
+        foreach (var action in new[] { "PEvent_Action_Felling", "PEvent_Action_Fishing", "PEvent_Action_Mining" })
+            yield return (UiKit.Caption(screen.Action!), action, []);
     }
 
     /// <summary>The skill bar of a battle, both buttons lit with the skills of the longest names.</summary>

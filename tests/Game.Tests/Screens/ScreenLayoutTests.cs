@@ -44,9 +44,7 @@ public sealed class ScreenLayoutTests : HostedTest
 
     /// <summary>
     /// The display's pieces, the skill bar's and the battle panel's (each inside the place kept for it) and the
-    /// player events' screen: the skills and the battle panel overlap nothing, and the display's own pieces overlap
-    /// nothing at the size the player events' screen is made for (narrower windows bring its corner texts close to
-    /// the display's, which is that screen's to mend).
+    /// player events' screen's: no piece of one overlaps a piece of another, nor do the display's own pieces.
     /// </summary>
     [Theory]
     [MemberData(nameof(WindowSizes))]
@@ -57,8 +55,7 @@ public sealed class ScreenLayoutTests : HostedTest
         var hud = ScreenView.Create<LevelHudView>(Host.World, 5, shown: true);
         var skills = ScreenSet.BuildSkillBar(Host.World);
         var battle = ScreenSet.BuildBattlePanel(Host.World);
-        var events = ScreenSet.Template(Host.World, "Maps", "PlayerEventUI", "PlayerEventView.json");
-        bool eventsSize = width * 9 == height * 16;
+        var events = ScreenSet.BuildPlayerEvents(Host.World).SceneObject;
         foreach (var language in ScreenSet.Languages)
         {
             LocalizationTable.Of(Host.World).Language = language;
@@ -67,13 +64,11 @@ public sealed class ScreenLayoutTests : HostedTest
             boxes.AddRange(hudBoxes);
             AddInside(boxes, "skills", skills.View!, ["BoySkill", "GirlSkill", "AutoSkill"], hud.SkillBarSlot!);
             AddInside(boxes, "battle", battle, battle.Transform.Children.Select(c => c.SceneObject.Name), hud.BattlePanelSlot!);
-            boxes.AddRange(Boxes(events, events.Transform.Children.Select(c => c.SceneObject.Name)).Select(b => ("events " + b.Name, b.Box)));
+            boxes.AddRange(Boxes(events, ["Gains", "Result", "Panel"]).Select(b => ("events " + b.Name, b.Box)));
             foreach (var (a, ra) in boxes)
             foreach (var (b, rb) in boxes)
             {
                 if (string.CompareOrdinal(a, b) >= 0 || Family(a) == Family(b)) continue;
-                bool checkedHere = Family(a) is "skills" or "battle" || Family(b) is "skills" or "battle" || eventsSize;
-                if (!checkedHere) continue;
                 var overlap = UIRectangle.Intersect(ra, rb);
                 Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{width}×{height} {language}: {a} {ra} overlaps {b} {rb}");
             }
@@ -82,6 +77,33 @@ public sealed class ScreenLayoutTests : HostedTest
         battle.Destroy();
         events.Destroy();
         hud.SceneObject.Destroy();
+    }
+
+    /// <summary>
+    /// Each text the player events' screen can show (every event's name, prompt, action and gain, with the largest
+    /// figures) stays inside its box in the three languages at every window size, with a glyph for every character.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void EveryTextOfThePlayerEventsFitsInEveryLanguage(int width, int height)
+    {
+        Host.World.Rendering.Screen.SetSize(width, height);
+        ScreenSet.UseShippedTextsAndFonts(Host.World);
+        var screen = ScreenSet.BuildPlayerEvents(Host.World);
+        var metrics = TextMetrics.Of(Host.World);
+        var table = LocalizationTable.Of(Host.World);
+        var problems = new List<string>();
+        foreach (var language in ScreenSet.Languages)
+        {
+            table.Language = language;
+            foreach (var (text, key, args) in ScreenSet.PlayerEventTexts(screen))
+            {
+                if (!table.Exists(key)) problems.Add($"{language}: no text for \"{key}\"");
+                text!.Set(key, args);
+                problems.AddRange(ScreenSet.Problems(screen.SceneObject, metrics).Select(p => $"{language} {key}: {p}"));
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
     /// <summary>The display's own pieces are each their own; the others' pieces go by the screen they are on.</summary>
