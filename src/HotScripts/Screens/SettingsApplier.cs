@@ -30,13 +30,17 @@ public static class SettingsApplier
     {
         ApplyAudio(world, settings);
         ApplyLanguage(world, settings.Language);
-        ApplyQuality(settings.Quality);
+        ApplyQuality(world, settings.Quality);
     }
 
     /// <summary>Applies the change and saves it.</summary>
     public static void Change(World world, Action<SaveSettings> change)
     {
         var settings = Current;
+        // What is in effect now is what the player has (the device's own choice of quality, say), so applying the
+        // whole set again for one change leaves the rest as it is.
+        settings.Language = LocalizationTable.Of(world).Language;
+        settings.Quality = Setting.Quality.ToString();
         change(settings);
         Apply(world, settings);
         SaveManager.Current?.OnSettingsChanged(settings);
@@ -71,7 +75,9 @@ public static class SettingsApplier
         world.App?.Preferences.SetString(LanguageUtil.KeyOfLanguage, code);
     }
 
-    public static void ApplyQuality(string quality)
+    /// <summary>The game's quality setting and the engine's level with it (resolution, shadows, post-processing);
+    /// a level pinned for the run (the command line's) stays, logged.</summary>
+    public static void ApplyQuality(World world, string quality)
     {
         if (!Enum.TryParse<QualityEnum>(quality, out var level) || Array.IndexOf(Qualities, quality) < 0)
         {
@@ -79,5 +85,6 @@ public static class SettingsApplier
             return;
         }
         Setting.SetQuality(level);
+        world.Rendering.Quality.Level = (int)level;
     }
 }

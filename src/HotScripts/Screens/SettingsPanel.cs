@@ -95,15 +95,14 @@ public sealed class SettingsPanel : ScreenView
     public void Refresh()
     {
         var settings = SettingsApplier.Current;
-        // The language and the quality as they are in effect (another part of the game may have set them).
-        settings.Language = LocalizationTable.Of(World).Language;
-        settings.Quality = GameFramwork.Setting.Quality.ToString();
         ShowSwitch(m_Music, settings.MusicOn);
         ShowSwitch(m_Sound, settings.SoundOn);
         if (m_MusicVolume is not null) m_MusicVolume.Value = settings.MusicVolume;
         if (m_SoundVolume is not null) m_SoundVolume.Value = settings.SoundVolume;
-        ShowChoice(m_LanguageButtons, settings.Language);
-        ShowChoice(m_QualityButtons, settings.Quality);
+        // The language and the quality as they are in effect (another part of the game may have set them); shown
+        // only: the panel is built before the saved settings are applied, which must not be overwritten here.
+        ShowChoice(m_LanguageButtons, LocalizationTable.Of(World).Language);
+        ShowChoice(m_QualityButtons, GameFramwork.Setting.Quality.ToString());
     }
 
     private static void ShowSwitch(Button? button, bool on)
