@@ -170,7 +170,20 @@ public sealed class BattleFlow
     public void Attach(SceneObject view)
     {
         m_View = view;
+        Frame(view);
         Refresh();
+    }
+
+    /// <summary>The panel's backing in the screens' look: the rounded gold-edged frame of the level display's panels.</summary>
+    private static void Frame(SceneObject view)
+    {
+        if (view.FindChild("Back") is not { } back || back.GetComponent<UIImage>() is not { } edge || back.FindChild("Body") is not null) return;
+        var style = ScreenStyle.Of(view.World);
+        edge.Sprite = style.Panel;
+        edge.Type = UIImageType.Sliced;
+        edge.Color = ScreenStyle.PanelEdgeColor;
+        var body = UiKit.Fill(back.Transform, "Body", 3f);
+        UiKit.Image(body, ScreenStyle.PanelColor, style.Panel);
     }
 
     private void Refresh()

@@ -146,7 +146,8 @@ public sealed class SkillBar
     private void Build(Member member, Vector2 position)
     {
         var button = Child(m_View!, member.IsBoy ? "BoySkill" : "GirlSkill", new Vector2(1, 0), position, new Vector2(96, 96));
-        member.Frame = button.AddComponent<UIImage>();
+        var style = ScreenStyle.Of(button.World);
+        member.Frame = Rounded(button.AddComponent<UIImage>(), style.Button);
         member.Frame.Color = s_Idle;
         member.Button = button.AddComponent<Button>();
         member.Button.OnClick.AddListener(() => Press(member.IsBoy));
@@ -159,7 +160,7 @@ public sealed class SkillBar
         // The name on a dark band at the foot of the button, readable over the fill and the lit frame alike, in
         // the member's colour (as the battle panel writes their lives).
         var band = Child(button, "Band", new Vector2(0.5f, 0f), new Vector2(0, 17), new Vector2(90, 30));
-        var shade = band.AddComponent<UIImage>();
+        var shade = Rounded(band.AddComponent<UIImage>(), style.Bar);
         shade.Color = s_Band;
         shade.RaycastTarget = false;
         var label = Child(band, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 28));
@@ -176,11 +177,12 @@ public sealed class SkillBar
     private Toggle BuildToggle()
     {
         var obj = Child(m_View!, "AutoSkill", new Vector2(1, 0), new Vector2(-111, 260), new Vector2(180, 44));
-        obj.AddComponent<UIImage>().Color = s_Idle;
+        var style = ScreenStyle.Of(obj.World);
+        Rounded(obj.AddComponent<UIImage>(), style.Button).Color = s_Idle;
         var toggle = obj.AddComponent<Toggle>();
         // The box shows there is something to tick, on or off.
         var box = Child(obj, "CheckBox", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(28, 28));
-        var boxImage = box.AddComponent<UIImage>();
+        var boxImage = Rounded(box.AddComponent<UIImage>(), style.Bar);
         boxImage.Color = s_Band;
         boxImage.RaycastTarget = false;
         var check = Child(box, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
@@ -188,8 +190,10 @@ public sealed class SkillBar
         mark.Color = s_Lit;
         mark.RaycastTarget = false;
         toggle.Graphic = mark;
-        var label = Child(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(136, 40));
+        // From beside the box to a margin short of the right end, so a long caption shrinks before it touches it.
+        var label = Child(obj, "Label", new Vector2(0.5f, 0.5f), new Vector2(19, 0), new Vector2(126, 40));
         var text = label.AddComponent<UIText>();
+        text.Alignment = TextPivot.Left;
         text.FontSize = 22;
         text.BestFit = true;
         text.MinFontSize = 14;
@@ -203,6 +207,14 @@ public sealed class SkillBar
 
     /// <summary>Whether the toggle shows automatic skills on.</summary>
     public bool AutoShown => m_Auto is not null && m_Auto.IsOn;
+
+    /// <summary>The image in the screens' rounded shape.</summary>
+    private static UIImage Rounded(UIImage image, Sprite sprite)
+    {
+        image.Sprite = sprite;
+        image.Type = UIImageType.Sliced;
+        return image;
+    }
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -19,7 +19,7 @@ public sealed class PlayerEventScreen : ScreenView
     /// <summary>Width in canvas units of the fishing bar ("Panel/Bar").</summary>
     public const float BarWidth = 600f;
 
-    private static readonly Color EventPanelColor = Color.Parse("#1c2a33d8");
+    private static readonly Color EventPanelColor = Color.Parse("#1c2a33ec");
     private static readonly Color CatchWindowColor = Color.Parse("#5fd36a");
 
     private Slider? m_StrengthBar;

@@ -49,7 +49,7 @@ public sealed class ScreenWindowTests : IDisposable
             {
                 foreach (var (_, other) in set.Screens) other.SetActive(false);
                 // The panels of a level are seen over the level's display.
-                if (name is "Won" or "Lost" or "Settings" or "Pause" or "Battle" or "Skills") hud.SetActive(true);
+                if (name is "Won" or "Lost" or "Settings" or "Pause" or "Battle" or "Skills" or "PlayerEvents") hud.SetActive(true);
                 // A battle as the player sees it: the skill bar with the battle panel.
                 if (name is "Skills") set.Screens.Single(s => s.Name == "Battle").Root.SetActive(true);
                 root.SetActive(true);
