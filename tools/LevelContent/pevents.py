@@ -53,12 +53,13 @@ def template(type_name, kind, component):
 
 
 def button():
+    # The round icon (with its light rim) is the button's face: the button's own square only takes the press.
     return {"name": "PlayerEventAdapter", "layer": "UI",
             "components": [{"type": "Engine.UI.UIRect", "fields": {"Size": [96, 96]}},
                            {"type": "GameFramwork.PlayerEventAdapter", "fields": {"Offset": [0, 3, 0]}}],
             "children": [{"name": "Button", "components": [
                 {"type": "Engine.UI.UIRect", "fields": {"Size": [96, 96]}},
-                {"type": "Engine.UI.UIImage", "fields": {"Color": "#fff6d8"}},
+                {"type": "Engine.UI.UIImage", "fields": {"Color": "#fff6d800"}},
                 {"type": "Engine.UI.Button"}],
                 "children": [{"name": "Icon", "components": [
                     {"type": "Engine.UI.UIRect", "fields": {"Size": [72, 72]}},
