@@ -71,6 +71,9 @@ public sealed class LevelHudView : ScreenView
         ReserveBoxes();
     }
 
+    /// <summary>Again when shown: a display whose script was replaced by a rebuilt one (live reload) keeps its boxes.</summary>
+    protected override void OnEnabled() => ReserveBoxes();
+
     /// <summary>The display's panels and buttons, and the places kept for the skills and the battle panel: the
     /// buttons floating over the scene keep clear of them.</summary>
     private void ReserveBoxes()

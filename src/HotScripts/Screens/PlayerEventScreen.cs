@@ -51,12 +51,21 @@ public sealed class PlayerEventScreen : ScreenView
 
     protected override void OnDestroyed() => ReservedScreenAreas.Of(World).Release(this);
 
+    /// <summary>Again when shown: a screen whose script was replaced by a rebuilt one (live reload) keeps its box.</summary>
+    protected override void OnEnabled() => ReserveBoxes();
+
     protected override void Build()
     {
         BuildGains();
         BuildResult();
         BuildEventPanel();
-        ReservedScreenAreas.Of(World).Reserve(this, m_Gains!);
+        ReserveBoxes();
+    }
+
+    /// <summary>The corner panel is the screen's own: the buttons floating over the scene keep clear of it.</summary>
+    private void ReserveBoxes()
+    {
+        if (SceneObject.FindChild("Gains")?.GetComponent<UIRect>() is { } gains) ReservedScreenAreas.Of(World).Reserve(this, gains);
     }
 
     private void BuildGains()
