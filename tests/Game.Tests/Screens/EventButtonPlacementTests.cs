@@ -76,17 +76,23 @@ public sealed class EventButtonPlacementTests : HostedTest
         Assert.Equal((3, 0), (settings, clicks.Count));
     }
 
-    /// <summary>A floating button as the pool hands it out: on a world-space canvas under the display, shown, with a
-    /// camera to follow its anchor through.</summary>
+    /// <summary>A floating button as the pool hands it out: on the world-space canvas, shown, with a main camera to
+    /// follow its anchor through.</summary>
     private (PlayerEventAdapter Button, Transform Anchor, List<int> Clicks) FloatingButton()
     {
         var eye = new SceneObject("Eye", Host.World);
         eye.AddComponent<Camera>().IsMain = true;
+        // As the level's scene has it: in front of an orthographic UI camera, drawn under the display.
+        var uiCamera = new SceneObject("UICamera", Host.World).AddComponent<Camera>();
+        uiCamera.Orthographic = true;
+        uiCamera.Depth = 10;
         var canvas = new SceneObject("DuiCanvas", Host.World);
         var dui = canvas.AddComponent<Canvas>();
         dui.SortingOrder = 1;
         dui.ReferenceHeight = 720;
         dui.ReferenceWidth = 1280;
+        dui.Camera = uiCamera;
+        dui.PlaneDistance = 50;
         var root = new SceneObject("PlayerEventAdapter", Host.World);
         root.Transform.SetParent(canvas.Transform, false);
         root.AddComponent<UIRect>().Size = new Vector2(96, 96);
