@@ -14,20 +14,9 @@ namespace Engine.Raylib.Tests;
 /// and the level's banner. Skipped, saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class LevelWindowTests : IDisposable
+public sealed class LevelWindowTests : GameWindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "level-window-test-" + Guid.NewGuid().ToString("N"));
-
-    // The window tests share one process: the game's statics are put back before and after, so an earlier start of
-    // the game (the window host's test runs one) leaves nothing behind here, nor this one for the next.
-    public LevelWindowTests() => GameStatics.Reset();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(m_Directory, recursive: true); }
-        catch (IOException) { }
-    }
+    public LevelWindowTests() : base("level-window-test") { }
 
     [SkippableFact]
     public void MidLevelTheStripItsOrnamentsThePartyAndTheBannerAreInView()
@@ -40,10 +29,7 @@ public sealed class LevelWindowTests : IDisposable
             int levels = 0, dequeued = 0;
             using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
             using var done = new Subscription(EventManager.OnDequeueMapEvent.Subscribe(_ => dequeued++));
-            // Nobody at the controls: the title and the panels between levels go on by themselves.
-            GameSetting.Unattended = true;
-            var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
-            Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            StartGame(host);
             Assert.True(GameTimeRuns.RunUntil(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
             // Mid-level: the party has worked its first event tile and walks on.
             Assert.True(GameTimeRuns.RunUntil(host, () => dequeued > 0, TimeSpan.FromSeconds(120)), "the first event was not worked");

@@ -16,23 +16,15 @@ namespace Engine.Raylib.Tests;
 /// no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class PlayerEventWindowTests : IDisposable
+public sealed class PlayerEventWindowTests : GameWindowTest
 {
     /// <summary>The first level whose strip carries player events; its first one is the fishing.</summary>
     private const int FishingLevel = 4;
 
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "pevent-window-test-" + Guid.NewGuid().ToString("N"));
     private Vector2? m_Press;
     private int m_Held;
 
-    public PlayerEventWindowTests() => GameStatics.Reset();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(m_Directory, recursive: true); }
-        catch (IOException) { }
-    }
+    public PlayerEventWindowTests() : base("pevent-window-test") { }
 
     [SkippableFact]
     public void TheFishingButtonIsTappedTheFishIsReeledInAndAGarmentShowsOnTheRunningBoy()
@@ -64,10 +56,7 @@ public sealed class PlayerEventWindowTests : IDisposable
             };
             int levels = 0;
             using var started = new Subscription(EventManager.OnLevelStart.Subscribe(() => levels++));
-            var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
-            // Nobody at the title: it goes on by itself.
-            GameSetting.Unattended = true;
-            Assert.True(GameStart.Begin(host.World, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            StartGame(host);
             Assert.True(GameTimeRuns.RunUntil(host, () => levels > 0, TimeSpan.FromSeconds(90)), "no level started");
             Assert.Equal(FishingLevel, Map.Instance.CurMapInfo!.Sid);
 

@@ -153,10 +153,11 @@ public sealed class PublisherOverlay : Component
         m_Toasts.RemoveAt(index);
     }
 
-    /// <summary>Oldest lowest, each newer one above it.</summary>
+    /// <summary>Oldest lowest, each newer one above it; the lowest clears the start screen's progress bar and its
+    /// status line along the bottom.</summary>
     private void PlaceToasts()
     {
-        float y = 80f;
+        float y = 150f;
         foreach (var toast in m_Toasts)
         {
             var rect = toast.Object.GetComponent<UIRect>()!;

@@ -16,18 +16,9 @@ namespace Engine.Raylib.Tests.Battle;
 /// pixels of their own. Skipped, saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class BattleWindowTests : IDisposable
+public sealed class BattleWindowTests : GameWindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "battle-window-test-" + Guid.NewGuid().ToString("N"));
-
-    public BattleWindowTests() => GameStatics.Reset();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        try { Directory.Delete(m_Directory, recursive: true); }
-        catch (IOException) { }
-    }
+    public BattleWindowTests() : base("battle-window-test") { }
 
     [SkippableFact]
     public void MidBattleTheFightersTheirHitsNumbersAndBarsAreInView()
@@ -40,10 +31,7 @@ public sealed class BattleWindowTests : IDisposable
             var world = host.World;
             bool inBattle = false;
             using var battle = new Subscription(EventManager.OnBattleStateChange.Subscribe(on => inBattle = on));
-            var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
-            // Nobody at the title: it goes on by itself.
-            GameSetting.Unattended = true;
-            Assert.True(GameStart.Begin(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            StartGame(host);
             // The walk to the first battle tile at triple speed: fewer software-drawn frames; the battle at real speed.
             Assert.True(GameTimeRuns.RunUntil(host, () => BattleSceneBehaviour.m_InLevel, TimeSpan.FromSeconds(120)), "no level started");
             world.Clock.TimeScale = 3f;

@@ -93,11 +93,15 @@ public class ResPool
         return obj;
     }
 
-    /// <summary>Parks the copy at a random place far below the scene (x −500..500, y −1000..−100, z 0) and queues it once.</summary>
+    /// <summary>Parks the copy at a random place far below the scene (x −500..500, y −1000..−100, z 0), at its
+    /// template's scale, and queues it once.</summary>
     public void Enqueue(Returnable obj)
     {
         if (!EngineObject.IsAlive(obj) || obj.m_Queued) return;
         var random = obj.World.Random;
+        // Taken back from under a scaled parent, the copy kept its world size; mounted again by its local placement
+        // (a weapon in a hand) it would grow by the parent's scale at every round trip.
+        if (EngineObject.IsAlive(m_OriginObj)) obj.Transform.LocalScale = m_OriginObj.Transform.LocalScale;
         obj.Transform.Position = new Vector3(random.Range(-500f, 500f), random.Range(-1000f, -100f), 0f);
         obj.m_Queued = true;
         m_Queue.Enqueue(obj);

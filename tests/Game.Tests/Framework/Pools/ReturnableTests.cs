@@ -58,6 +58,22 @@ public sealed class ReturnableTests : HostedTest
     }
 
     [Fact]
+    public void ACopyTakenBackFromAScaledParentComesOutAtItsTemplatesSize()
+    {
+        Pool("Probe");
+        var hand = new SceneObject("Hand", Host.World).Transform;
+        hand.LocalScale = new Vector3(2.5f);
+        for (int round = 0; round < 3; round++)
+        {
+            var probe = GetProbe();
+            probe.Transform.SetParent(hand, false); // mounted by its local placement, as a weapon in a hand
+            Assert.Equal(new Vector3(2.5f), probe.Transform.LossyScale);
+            probe.ReturnThis();
+            Assert.Equal(Vector3.One, probe.Transform.LossyScale);
+        }
+    }
+
+    [Fact]
     public void AnEmptyQueueMakesANewCopyEveryTimeAndTheTemplateIsNeverHandedOut()
     {
         var pool = Pool("Probe");
