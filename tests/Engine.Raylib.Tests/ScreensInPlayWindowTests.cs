@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using GameFramwork;
-using Desktop;
 
 namespace Engine.Raylib.Tests;
 
@@ -13,22 +12,12 @@ namespace Engine.Raylib.Tests;
 /// saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScreensInPlayWindowTests : IDisposable
+public sealed class ScreensInPlayWindowTests : GameWindowTest
 {
     /// <summary>The first level with player events beside its path and a battle on it.</summary>
     private const int Level = 4;
 
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "screens-play-test-" + Guid.NewGuid().ToString("N"));
-
-    public ScreensInPlayWindowTests() => GameStatics.Reset();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        PlayerEventAutoPlay.Enabled = false;
-        try { Directory.Delete(m_Directory, recursive: true); }
-        catch (IOException) { }
-    }
+    public ScreensInPlayWindowTests() : base("screens-play-test") { }
 
     [SkippableTheory]
     [InlineData("CN")]
@@ -50,10 +39,9 @@ public sealed class ScreensInPlayWindowTests : IDisposable
             var world = host.World;
             bool inBattle = false;
             using var battle = new Subscription(EventManager.OnBattleStateChange.Subscribe(on => inBattle = on));
-            GameSetting.Unattended = true;
+            // The player events play themselves, as in a run with nobody at the controls.
             PlayerEventAutoPlay.Enabled = true;
-            var startup = new StartupOptions { AssetResolver = BuiltinAssets.Resolve };
-            Assert.True(GameStart.Begin(world, Path.Combine(AppContext.BaseDirectory, "scenes", "Start.json"), startup, out var error), error);
+            StartGame(host);
             Assert.True(GameTimeRuns.RunUntil(host, () => BattleSceneBehaviour.m_InLevel, TimeSpan.FromSeconds(120)), "no level started");
             Assert.Equal(language, LocalizationTable.Of(world).Language);
             host.RunFrames(30);
