@@ -45,6 +45,12 @@ public sealed class LevelHud
         m_Listeners.Add(FramworkEventManager.ToastWarning.Subscribe(text => m_View?.ShowToast(text)));
         // A fight has no count of its own to show: the line says the party is fighting until it is over.
         m_Listeners.Add(EventManager.OnBattleStateChange.Subscribe(inBattle => m_View?.ShowBattle(inBattle)));
+        // A player event has no count on this line either: its name shows while it is played (its panel has the rest).
+        m_Listeners.Add(EventManager.EnterPlayerControlEventView.Subscribe(kind => m_View?.ShowPlayerEvent(kind)));
+        m_Listeners.Add(EventManager.OnOthertPlayerEventEnter.Subscribe(over =>
+        {
+            if (over) m_View?.ShowProgress(null, 0, 0);
+        }));
         m_View.EnableSpeedUp(false);
         m_View.ShowProgress(null, 0, 0);
         OnAwards(0);

@@ -214,6 +214,19 @@ public sealed class LevelHudView : ScreenView
         if (m_ProgressBar is not null) m_ProgressBar.Value = 0f;
     }
 
+    /// <summary>While a player event is played, the event line names it (its bar empty).</summary>
+    public void ShowPlayerEvent(PlayerEventType kind)
+    {
+        m_Progress?.Set(kind switch
+        {
+            PlayerEventType.PlayerFelling => "PEvent_Felling",
+            PlayerEventType.PlayerFishing => "PEvent_Fishing",
+            PlayerEventType.PlayerMining => "PEvent_Mining",
+            _ => "PEvent_Collect",
+        });
+        if (m_ProgressBar is not null) m_ProgressBar.Value = 0f;
+    }
+
     /// <summary>The life and energy of party member <paramref name="index"/> (0 the boy, 1 the girl).</summary>
     public void ShowMember(int index, float lifePercent, string lifeText, float energyPercent)
     {

@@ -134,6 +134,20 @@ public sealed class ScreenBehaviourTests : IDisposable
         Assert.DoesNotContain(m_Logged, e => e.Severity == LogSeverity.Error);
     }
 
+    [Fact]
+    public void TheDisplaysEventLineNamesThePlayerEventBeingPlayedUntilItEnds()
+    {
+        var hud = new LevelHud();
+        hud.Show(World);
+        string Line() => hud.View!.SceneObject.FindChild("LevelPanel/Body/Progress")!.GetComponent<UIText>()!.Text;
+        Assert.Equal("前往下一个事件", Line());
+        EventManager.EnterPlayerControlEventView.BroadCastEvent(PlayerEventType.PlayerFishing);
+        Assert.Equal("钓鱼", Line());
+        EventManager.OnOthertPlayerEventEnter.BroadCastEvent(true);
+        Assert.Equal("前往下一个事件", Line());
+        hud.Stop();
+    }
+
     /// <summary>A fishing event that has ended with <paramref name="message"/> and <paramref name="count"/> fish.</summary>
     private sealed class EndedPhase : PlayerEventPhase
     {
