@@ -54,7 +54,9 @@ public sealed class SkillBar
         if (m_View != null) return;
         m_View = new SceneObject(ViewName, world) { Layer = world.Layers.NameToLayer("UI") is var ui and >= 0 ? ui : 0 };
         m_View.AddComponent<Canvas>().SortingOrder = 6;
-        m_View.GetComponent<Canvas>()!.ReferenceHeight = 720;
+        m_View.GetComponent<Canvas>()!.ReferenceHeight = ScreenStyle.ReferenceHeight;
+        // At the level display's scale, whose place for it this is.
+        m_View.GetComponent<Canvas>()!.ReferenceWidth = ScreenStyle.ReferenceWidth;
         // A column at the right edge, kept narrow so it stays clear of the player events' panel in the bottom
         // centre on every window shape (that panel reaches 216 units from the edge on a 16:10 window).
         Build(m_Boy, new Vector2(-111, 74));

@@ -39,6 +39,10 @@ public sealed class ScreenStyle
     /// <summary>Canvas height every screen is laid out for; wider or narrower windows keep the anchors.</summary>
     public const float ReferenceHeight = 720f;
 
+    /// <summary>The narrowest canvas the screens are laid out for (a 16:10 window): a window narrower than that
+    /// (4:3, or resized tall) shrinks the screens to fit its width, so panels anchored to the two sides keep apart.</summary>
+    public const float ReferenceWidth = 1152f;
+
     private ScreenStyle()
     {
         Panel = Rounded("ScreenPanel", 64, 18);

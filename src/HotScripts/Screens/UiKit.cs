@@ -22,7 +22,8 @@ public static class UiKit
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
-    /// <summary>A screen's root: a canvas 720 units high over the whole window, drawn in <paramref name="order"/>.</summary>
+    /// <summary>A screen's root: a canvas 720 units high (and at least 1152 wide) over the whole window, drawn in
+    /// <paramref name="order"/>.</summary>
     public static SceneObject Canvas(World world, string name, int order)
     {
         var root = new SceneObject(name, world);
@@ -30,6 +31,7 @@ public static class UiKit
         if (ui >= 0) root.Layer = ui;
         var canvas = root.AddComponent<Engine.UI.Canvas>();
         canvas.ReferenceHeight = ScreenStyle.ReferenceHeight;
+        canvas.ReferenceWidth = ScreenStyle.ReferenceWidth;
         canvas.SortingOrder = order;
         return root;
     }

@@ -40,7 +40,8 @@ public sealed class ScreenLayoutTests : HostedTest
         Assert.Empty(Messages(LogSeverity.Error));
     }
 
-    public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1920, 1080 }, { 1280, 800 }, { 1366, 768 } };
+    /// <summary>The common shapes, and a 4:3 window and the smallest window narrower than 16:10.</summary>
+    public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1920, 1080 }, { 1280, 800 }, { 1366, 768 }, { 1024, 768 }, { 640, 480 } };
 
     /// <summary>
     /// The display's pieces, the skill bar's and the battle panel's (each inside the place kept for it) and the
