@@ -14,6 +14,30 @@ KINDS = [(11, "Fishing", "GameFramwork.PlayerFishingController"),
 MINERALS = [(1, "Mineral_Copper", 3, 2), (2, "Mineral_Iron", 4, 3), (3, "Mineral_Gold", 5, 5),
             (4, "Mineral_Crystal", 5, 6)]
 ICONS = {"IC_034": "#3a77c9", "IC_020": "#8d8d8d", "IC_019": "#6b4a2b", "IC_035": "#d9442b"}
+# What each icon shows on its disc, so the button says its event at a glance: a fish, an ore crystal, a tree, a fruit.
+PICTURES = {"IC_034": "fish", "IC_020": "ore", "IC_019": "tree", "IC_035": "fruit"}
+
+
+def picture(kind, u, v):
+    """Whether the point (u, v), from -1 to 1 with v up, is on the white picture of `kind`."""
+    if kind == "fish":
+        body = (u - 0.12) ** 2 / 0.42 ** 2 + v ** 2 / 0.26 ** 2 <= 1
+        tail = -0.62 <= u <= -0.25 and abs(v) <= (-0.25 - u) * 0.9 + 0.02
+        eye = (u - 0.32) ** 2 + (v - 0.06) ** 2 <= 0.05 ** 2
+        return (body or tail) and not eye
+    if kind == "ore":
+        return abs(u) / 0.38 + abs(v) / 0.5 <= 1
+    if kind == "tree":
+        low = -0.22 <= v <= 0.25 and abs(u) <= (0.25 - v) * 0.95 + 0.05
+        high = 0.05 <= v <= 0.62 and abs(u) <= (0.62 - v) * 0.8
+        trunk = abs(u) <= 0.1 and -0.46 <= v < -0.22
+        return low or high or trunk
+    if kind == "fruit":
+        apple = u ** 2 + (v + 0.08) ** 2 <= 0.36 ** 2
+        stem = abs(u - 0.02) <= 0.04 and 0.22 <= v <= 0.46
+        leaf = (u - 0.17) ** 2 / 0.15 ** 2 + (v - 0.38) ** 2 / 0.07 ** 2 <= 1
+        return apple or stem or leaf
+    return False
 
 
 def write(path, data):
@@ -66,8 +90,8 @@ def button():
                     {"type": "Engine.UI.UIImage", "fields": {"Color": "#ffffff", "RaycastTarget": False}}]}]}]}
 
 
-def png(path, colour, size=64):
-    """A round icon in one colour with a light rim, as an RGBA PNG."""
+def png(path, colour, size=64, kind=None):
+    """A round icon in one colour with a light rim and, for a `kind`, its white picture, as an RGBA PNG."""
     r, g, b = (int(colour[i:i + 2], 16) for i in (1, 3, 5))
     rows = []
     c = (size - 1) / 2
@@ -76,7 +100,10 @@ def png(path, colour, size=64):
         for x in range(size):
             d = ((x - c) ** 2 + (y - c) ** 2) ** 0.5
             if d <= c - 4:
-                row += bytes([r, g, b, 255])
+                # Smoothed: the share of 3 × 3 samples of the pixel on the picture.
+                share = sum(picture(kind, ((x + (sx + 0.5) / 3) / size) * 2 - 1, 1 - ((y + (sy + 0.5) / 3) / size) * 2)
+                            for sx in range(3) for sy in range(3)) / 9 if kind else 0
+                row += bytes([round(r + (255 - r) * share), round(g + (255 - g) * share), round(b + (255 - b) * share), 255])
             elif d <= c:
                 row += bytes([250, 246, 216, 255])
             else:
@@ -130,7 +157,7 @@ def extend():
     write("templates/Maps/PlayerEventUI/Pooled/folder.json", {"labels": ["BattleUI"]})
     write("templates/Maps/PlayerEventUI/Pooled/PlayerEventAdapter.json", button())
     for icon, colour in ICONS.items():
-        png(f"templates/Maps/PlayerEventUI/{icon}.png", colour)
+        png(f"templates/Maps/PlayerEventUI/{icon}.png", colour, kind=PICTURES[icon])
     # Player events: sids 1<value><n>; the awards grow with n (trees, fish, swings, fruit). A mining event's
     # MonsterSids names its mineral.
     sid_of = {}
