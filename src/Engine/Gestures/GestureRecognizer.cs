@@ -250,12 +250,7 @@ public sealed class GestureRecognizer
     // ---- helpers -------------------------------------------------------------------------------------------
 
     /// <summary>Whether a screen point is over a graphic that takes the pointer, on the UI laid out now.</summary>
-    public bool OverUI(Vector2 screen)
-    {
-        if (!UISystem.TryGet(World, out var ui) || ui is null || ui.Canvases.Count == 0) return false;
-        ui.LayoutAll();
-        return ui.Raycast(screen) is not null;
-    }
+    public bool OverUI(Vector2 screen) => UISystem.IsOverUI(World, screen);
 
     private SceneObject? SafePick(Vector2 screen)
     {

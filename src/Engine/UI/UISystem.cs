@@ -110,6 +110,15 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Whether a screen point is over a graphic that takes the pointer, on the UI laid out now: a press
+    /// there belongs to the UI, not to the scene behind it.</summary>
+    public static bool IsOverUI(World world, Vector2 screen)
+    {
+        if (!TryGet(world, out var ui) || ui is null || ui.Canvases.Count == 0) return false;
+        ui.LayoutAll();
+        return ui.Raycast(screen) is not null;
+    }
+
     /// <summary>The topmost raycast-target graphic under a screen point, as of the last layout; null over none.</summary>
     public UIGraphic? Raycast(Vector2 screen)
     {

@@ -137,7 +137,8 @@ public partial class BattleSceneBehaviour : MonoSingleton<BattleSceneBehaviour>
             boy.SwitchToState(AIStateTypeEnum.NormalMove);
             girl.SwitchToState(AIStateTypeEnum.NormalMove);
         }
-        if (World.Input.PointerDown) OnTap(World.Input.PointerPosition);
+        // A press on a button is the button's, not a tap on the award behind it.
+        if (World.Input.PointerDown && !Engine.UI.UISystem.IsOverUI(World, World.Input.PointerPosition)) OnTap(World.Input.PointerPosition);
         LootWalk();
         Sink(World.Clock.UnscaledDeltaTime);
     }

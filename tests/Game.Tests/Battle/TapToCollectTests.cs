@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Tests.Framework;
 using GameFramwork;
 
@@ -74,5 +75,31 @@ public sealed class TapToCollectTests : HostedTest
         Tap();
         Assert.Equal(new[] { "请先完成当前事件吧" }, m_Toasts);
         Assert.Null(BattleSceneBehaviour.Instance.BoyClickObj);
+    }
+
+    [Fact]
+    public void APressOnAButtonOverACollectibleIsTheButtonsAlone()
+    {
+        var walk = (NormalMoveToEventState)m_Boy.m_AIStateDic[AIStateTypeEnum.NormalMove];
+        walk.SetEventGrid(GameFramwork.Map.Instance.GridInfos[2, 20], 0);
+        m_Boy.SwitchToState(walk);
+        Collectible("mushroom_03", 1);
+        var canvas = new SceneObject("Canvas", Host.World).AddComponent<Canvas>();
+        var face = new SceneObject("Button", Host.World);
+        face.Transform.SetParent(canvas.Transform, false);
+        var rect = face.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f);
+        rect.Size = new Vector2(200, 100);
+        face.AddComponent<UIImage>();
+        int clicks = 0;
+        face.AddComponent<Engine.UI.Button>().OnClick.AddListener(() => clicks++);
+        Tap();
+        Assert.Equal(1, clicks);
+        Assert.Null(BattleSceneBehaviour.Instance.BoyClickObj);
+        Assert.IsType<NormalMoveToEventState>(m_Boy.CurAIState);
+
+        face.SetActive(false); // the same press with nothing over the collectible reaches it
+        Tap();
+        Assert.NotNull(BattleSceneBehaviour.Instance.BoyClickObj);
     }
 }

@@ -75,7 +75,8 @@ public class PlayerFruitGroup : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.PointerDown && !IsGameEnd) TryTap(input.PointerPosition);
+        // A press on a button is the button's, not a tap on the fruit behind it.
+        if (input.PointerDown && !IsGameEnd && !Engine.UI.UISystem.IsOverUI(World, input.PointerPosition)) TryTap(input.PointerPosition);
         if (!FlyToScore) return;
         var here = Transform.Position;
         var flat = new Vector3(here.X - TargetScorePos.X, 0f, here.Z - TargetScorePos.Z);
