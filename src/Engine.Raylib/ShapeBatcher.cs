@@ -81,9 +81,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         m_LitMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap ?? default;
         if (shadowMap is { } map)
         {
-            float texel = 1f / Math.Max(1, map.Width);
-            // A few texels of depth: enough against acne on the light's box depth, small enough to keep contact.
-            m_ShadowUniform = new Vector4(1f, texel, 0.0015f, quality.SoftShadows ? 1f : 0f);
+            m_ShadowUniform = ShadowReceiving.Parameters(map.Width, quality.SoftShadows);
         }
         else m_ShadowUniform = Vector4.Zero;
         SetShadowUniform(true);

@@ -23,7 +23,9 @@ internal static class SkinnedShaders
         in vec2 vertexTexCoord2;
         in vec4 vertexTangent;
         uniform mat4 u_ViewProjection;
+        uniform mat4 u_LightViewProj;
         uniform mat4 u_Bones[{{MaxBones}}];
+        out vec4 v_Shadow;
         out vec3 v_World;
         out vec3 v_Normal;
         out vec2 v_Uv;
@@ -36,6 +38,7 @@ internal static class SkinnedShaders
                       + u_Bones[i2] * vertexTangent.z + u_Bones[i3] * vertexTangent.w;
             vec4 world = skin * vec4(vertexPosition, 1.0);
             v_World = world.xyz;
+            v_Shadow = u_LightViewProj * world;
             v_Normal = mat3(skin) * vertexNormal;
             v_Uv = vertexTexCoord;
             v_Color = vertexColor;
@@ -51,6 +54,8 @@ internal static class SkinnedShaders
         in vec4 vertexColor;
         uniform mat4 u_ViewProjection;
         uniform mat4 u_Model;
+        uniform mat4 u_LightViewProj;
+        out vec4 v_Shadow;
         out vec3 v_World;
         out vec3 v_Normal;
         out vec2 v_Uv;
@@ -59,6 +64,7 @@ internal static class SkinnedShaders
         {
             vec4 world = u_Model * vec4(vertexPosition, 1.0);
             v_World = world.xyz;
+            v_Shadow = u_LightViewProj * world;
             v_Normal = mat3(u_Model) * vertexNormal;
             v_Uv = vertexTexCoord;
             v_Color = vertexColor;
@@ -73,6 +79,8 @@ internal static class SkinnedShaders
         in vec4 vertexColor;
         uniform mat4 u_ViewProjection;
         uniform mat4 u_Model;
+        uniform mat4 u_LightViewProj;
+        out vec4 v_Shadow;
         out vec3 v_World;
         out vec3 v_Normal;
         out vec4 v_Color;
@@ -80,6 +88,7 @@ internal static class SkinnedShaders
         {
             vec4 world = u_Model * vec4(vertexPosition, 1.0);
             v_World = world.xyz;
+            v_Shadow = u_LightViewProj * world;
             v_Normal = mat3(u_Model) * vertexNormal;
             v_Color = vertexColor;
             gl_Position = u_ViewProjection * world;
@@ -90,6 +99,7 @@ internal static class SkinnedShaders
         #version 330
         in vec3 v_World;
         in vec3 v_Normal;
+        in vec4 v_Shadow;
         in vec4 v_Color;
         uniform vec4 u_Color;
         uniform vec3 u_AmbientSky;
@@ -101,13 +111,15 @@ internal static class SkinnedShaders
         uniform vec3 u_FogColor;
         uniform vec4 u_Fog;
         out vec4 finalColor;
+        {{ShadowReceiving.Functions}}
         {{ShaderLighting.Functions}}
         void main()
         {
             vec4 albedo = u_Color * v_Color;
             vec3 n = normalize(v_Normal);
             vec3 ambient = HemisphereAmbient(n, u_AmbientSky, u_AmbientEquator, u_AmbientGround);
-            float diffuse = max(dot(n, -u_LightDir), 0.0);
+            float facing = max(dot(n, -u_LightDir), 0.0);
+            float diffuse = facing > 0.0 ? facing * ShadowFactor(v_Shadow, facing) : 0.0;
             vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
             float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
             finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);
@@ -127,6 +139,7 @@ internal static class SkinnedShaders
         #version 330
         in vec3 v_World;
         in vec3 v_Normal;
+        in vec4 v_Shadow;
         in vec2 v_Uv;
         in vec4 v_Color;
         uniform sampler2D texture0;
@@ -140,13 +153,15 @@ internal static class SkinnedShaders
         uniform vec3 u_FogColor;
         uniform vec4 u_Fog;
         out vec4 finalColor;
+        {{ShadowReceiving.Functions}}
         {{ShaderLighting.Functions}}
         void main()
         {
             vec4 albedo = texture(texture0, v_Uv) * u_Color * v_Color;
             vec3 n = normalize(v_Normal);
             vec3 ambient = HemisphereAmbient(n, u_AmbientSky, u_AmbientEquator, u_AmbientGround);
-            float diffuse = max(dot(n, -u_LightDir), 0.0);
+            float facing = max(dot(n, -u_LightDir), 0.0);
+            float diffuse = facing > 0.0 ? facing * ShadowFactor(v_Shadow, facing) : 0.0;
             vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
             float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
             finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);
