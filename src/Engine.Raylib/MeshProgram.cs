@@ -83,7 +83,8 @@ internal sealed unsafe class MeshProgram : IDisposable
         if (m_Shadow < 0) return;
         Raylib_cs.Raylib.SetShaderValue(Shader, m_Shadow, parameters, ShaderUniformDataType.Vec4);
         if (m_LightViewProjection >= 0)
-            Raylib_cs.Raylib.SetShaderValueMatrix(Shader, m_LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+            Raylib_cs.Raylib.SetShaderValueMatrix(Shader, m_LightViewProjection,
+                Matrix4x4.Transpose(ShadowReceiving.ToTexture(lightViewProjection)));
     }
 
     private void Vec3(int location, Vector3 value) =>

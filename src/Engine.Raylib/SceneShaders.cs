@@ -22,12 +22,12 @@ internal static class SceneShaders
         in vec4 vertexColor; // white when the mesh has no colours (the native layer's default)
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 u_ViewProj;
-        uniform mat4 u_LightViewProj;
+        uniform mat4 u_LightViewProj; // to the shadow map's texture space
         out vec3 v_World;
         out vec3 v_Normal;
         out vec2 v_Uv;
         out vec4 v_Tint;
-        out vec4 v_Shadow;
+        out vec3 v_Shadow;
         void main()
         {
             mat4 m = instanceTransform;
@@ -39,7 +39,7 @@ internal static class SceneShaders
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
             v_Normal = mat3(m) * (vertexNormal / max(s2, vec3(1e-12)));
             v_Uv = vertexTexCoord;
-            v_Shadow = u_LightViewProj * world;
+            v_Shadow = (u_LightViewProj * world).xyz;
             gl_Position = u_ViewProj * world;
         }
         """;
@@ -50,7 +50,7 @@ internal static class SceneShaders
         in vec3 v_Normal;
         in vec2 v_Uv;
         in vec4 v_Tint;
-        in vec4 v_Shadow;
+        in vec3 v_Shadow;
         uniform sampler2D texture0;
         uniform float u_Alpha;
         uniform vec3 u_AmbientSky;

@@ -65,7 +65,8 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         Texture2D? shadowMap, QualityLevelSettings quality)
     {
         Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_Loc.ViewProj, Matrix4x4.Transpose(viewProjection));
-        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_Loc.LightViewProj, Matrix4x4.Transpose(lightViewProjection));
+        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_Loc.LightViewProj,
+            Matrix4x4.Transpose(ShadowReceiving.ToTexture(lightViewProjection)));
         var light = s.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(s.LightDirection) : -Axes.Up;
         SetVec3(m_Loc.AmbientSky, s.AmbientSky.ToVector3());
         SetVec3(m_Loc.AmbientEquator, s.AmbientEquator.ToVector3());
