@@ -15,7 +15,7 @@ TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
 # The grounds and paths of the tiles drawn as planes (the battle tiles): the generated tile models' "ground" and
 # "road" (content/models/palettes.json), so both kinds of tile meet without a seam of colour.
 GROUND = {"Grass": "#84b25e", "Desert": "#dcbc88", "IceWorld": "#cddae7"}
-PATH_COLOUR = {"Grass": "#d8bb8c", "Desert": "#c38f60", "IceWorld": "#a3bad5"}
+PATH_COLOUR = {"Grass": "#d8bb8c", "Desert": "#c38f60", "IceWorld": "#94afd1"}
 # Kinds of the activity events: (value, name, look of a trigger point).
 KINDS = [(2, "Collect", ("Sphere", "#d9442b", 1.6)), (3, "Fishing", ("Cylinder", "#3a77c9", 0.3)),
          (4, "Felling", ("Cylinder", "#6b4a2b", 1.0)), (5, "Mining", ("Cube", "#8d8d8d", 1.5)),
@@ -177,9 +177,11 @@ CLOTHES = {"Boy": {"Cloth": "BoyShirt01", "Skirt": "BoyPants01"}, "Girl": {"Clot
 
 
 # The camera over the strip: high and far enough to see the party, the path ahead and the next event tile (tiles
-# are 25 units, the party stands 2 to 3.5 units tall); the player may zoom and turn within these limits. The
-# camera comes back to where the player left it when it returns to a character.
-LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 56, "InitYaw": 0, "InitDistance": 44, "useLastView": True,
+# are 25 units, the party stands 2 to 3.5 units tall), low enough that the sides of things and their shadows show;
+# walking, the party stays a little below the middle (OrbitLookAhead) with some 27 units of path in view ahead of
+# it below the top panel. The player may zoom and turn within these limits. The camera comes back to where the
+# player left it when it returns to a character.
+LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 50, "InitYaw": 0, "InitDistance": 48, "useLastView": True,
               "minDistance": 14, "maxDistance": 80, "clampPitchAngle": True, "minPitch": 20, "maxPitch": 80}
 # The party (and the monsters) at two and a half times the models' size, so they read beside ornaments of a tile's size.
 ACTOR_SCALE = 2.5
