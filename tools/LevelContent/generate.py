@@ -178,10 +178,10 @@ CLOTHES = {"Boy": {"Cloth": "BoyShirt01", "Skirt": "BoyPants01"}, "Girl": {"Clot
 
 # The camera over the strip: high and far enough to see the party, the path ahead and the next event tile (tiles
 # are 25 units, the party stands 2 to 3.5 units tall), low enough that the sides of things and their shadows show;
-# walking, the party stays a little below the middle (OrbitLookAhead) with some 27 units of path in view ahead of
+# walking, the party stays a little below the middle (OrbitLookAhead) with some 32 units of path in view ahead of
 # it below the top panel. The player may zoom and turn within these limits. The camera comes back to where the
 # player left it when it returns to a character.
-LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 50, "InitYaw": 0, "InitDistance": 48, "useLastView": True,
+LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 48, "InitYaw": 0, "InitDistance": 48, "useLastView": True,
               "minDistance": 14, "maxDistance": 80, "clampPitchAngle": True, "minPitch": 20, "maxPitch": 80}
 # The party (and the monsters) at two and a half times the models' size, so they read beside ornaments of a tile's size.
 ACTOR_SCALE = 2.5

@@ -24,7 +24,7 @@ public class OrbitLookAhead : Component
     /// How far down the screen (0 the top, 1 the bottom) the lead may put the boy's pivot; 0.5 or less leaves the
     /// lead along the view to <see cref="MaxLead"/> alone. Needs a perspective camera on the orbit's object.
     /// </summary>
-    public float PartyScreenHeight = 0.58f;
+    public float PartyScreenHeight = 0.62f;
 
     public Vector3 m_Lead;
 
