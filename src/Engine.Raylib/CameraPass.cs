@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 public readonly struct CameraPass
 {
     public CameraPass(World world, Camera camera, Matrix4x4 viewProjection, Matrix4x4 lightViewProjection,
-        bool shadowsOn, uint shadowMapTexture, Diagnostics.FrameStats stats)
+        bool shadowsOn, uint shadowMapTexture, Vector4 shadowParameters, Diagnostics.FrameStats stats)
     {
         World = world;
         Camera = camera;
@@ -16,6 +16,7 @@ public readonly struct CameraPass
         LightViewProjection = lightViewProjection;
         ShadowsOn = shadowsOn;
         ShadowMapTexture = shadowMapTexture;
+        ShadowParameters = shadowParameters;
         Stats = stats;
     }
 
@@ -33,6 +34,12 @@ public readonly struct CameraPass
 
     /// <summary>The device id of the shadow map's depth texture (0 when there is none).</summary>
     public uint ShadowMapTexture { get; }
+
+    /// <summary>
+    /// What a lit program's <c>u_Shadow</c> gets, as the shapes have it: on, texel size, depth bias, soft (zero
+    /// while <see cref="ShadowsOn"/> is false).
+    /// </summary>
+    public Vector4 ShadowParameters { get; }
 
     /// <summary>Count draw calls and triangles here.</summary>
     public Diagnostics.FrameStats Stats { get; }

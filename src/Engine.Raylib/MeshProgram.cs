@@ -9,10 +9,10 @@ namespace Engine.Raylib;
 /// One of the mesh drawer's device programs with its uniform locations: skinned or rigid, lit for a camera or
 /// depth only for the shadow map. Window thread only.
 /// </summary>
-internal sealed class MeshProgram : IDisposable
+internal sealed unsafe class MeshProgram : IDisposable
 {
     private readonly int m_ViewProjection, m_Model, m_Color, m_AmbientSky, m_AmbientEquator, m_AmbientGround, m_LightDir,
-        m_LightColor, m_CameraPos, m_FogColor, m_Fog;
+        m_LightColor, m_CameraPos, m_FogColor, m_Fog, m_LightViewProjection, m_Shadow;
 
     public MeshProgram(string vertex, string fragment)
     {
@@ -30,6 +30,12 @@ internal sealed class MeshProgram : IDisposable
         m_CameraPos = Loc("u_CameraPos");
         m_FogColor = Loc("u_FogColor");
         m_Fog = Loc("u_Fog");
+        m_LightViewProjection = Loc("u_LightViewProj");
+        m_Shadow = Loc("u_Shadow");
+        // The native mesh drawing binds material map 1 (the metalness slot) to the sampler at this location: the
+        // shadow map, as the shapes' program has it.
+        int shadowMap = Loc("u_ShadowMap");
+        if (shadowMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = shadowMap;
     }
 
     public Shader Shader { get; }
@@ -66,6 +72,19 @@ internal sealed class MeshProgram : IDisposable
         Vec3(m_FogColor, s.FogColor.ToVector3());
         float mode = !s.FogEnabled ? -1f : (float)(int)s.FogMode;
         Raylib_cs.Raylib.SetShaderValue(Shader, m_Fog, new Vector4(mode, s.FogStart, s.FogEnd, s.FogDensity), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// Whether and how this camera's picture reads the shadow map (<see cref="ShadowReceiving.Parameters"/>, zero
+    /// for none) and the light's view-projection, row-vector form. A program without shadow taps ignores it.
+    /// </summary>
+    public void SetShadow(Vector4 parameters, in Matrix4x4 lightViewProjection)
+    {
+        if (m_Shadow < 0) return;
+        Raylib_cs.Raylib.SetShaderValue(Shader, m_Shadow, parameters, ShaderUniformDataType.Vec4);
+        if (m_LightViewProjection >= 0)
+            Raylib_cs.Raylib.SetShaderValueMatrix(Shader, m_LightViewProjection,
+                Matrix4x4.Transpose(ShadowReceiving.ToTexture(lightViewProjection)));
     }
 
     private void Vec3(int location, Vector3 value) =>

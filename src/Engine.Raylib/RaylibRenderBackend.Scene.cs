@@ -79,7 +79,8 @@ public sealed unsafe partial class RaylibRenderBackend
         // The other mesh kinds (skinned and rigid models, ...) first: they stand on the ground and in front of the
         // shapes, so the depth test spares the shapes' dearer pixels (shadow taps) behind them.
         var pass = new CameraPass(world, camera, viewProjection, m_LightViewProjection, shadows,
-            shadows ? m_ShadowMap.Texture.Id : 0u, stats);
+            shadows ? m_ShadowMap.Texture.Id : 0u,
+            shadows ? ShadowReceiving.Parameters(m_ShadowMap.Size, quality.SoftShadows) : Vector4.Zero, stats);
         foreach (var drawer in m_MeshDrawers) drawer.DrawOpaque(pass);
         m_Shapes.DrawOpaque(m_DrawList.Opaque, stats);
         Rlgl.EnableColorBlend();

@@ -22,12 +22,12 @@ internal static class SceneShaders
         in vec4 vertexColor; // white when the mesh has no colours (the native layer's default)
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 u_ViewProj;
-        uniform mat4 u_LightViewProj;
+        uniform mat4 u_LightViewProj; // to the shadow map's texture space
         out vec3 v_World;
         out vec3 v_Normal;
         out vec2 v_Uv;
         out vec4 v_Tint;
-        out vec4 v_Shadow;
+        out vec3 v_Shadow;
         void main()
         {
             mat4 m = instanceTransform;
@@ -39,7 +39,7 @@ internal static class SceneShaders
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
             v_Normal = mat3(m) * (vertexNormal / max(s2, vec3(1e-12)));
             v_Uv = vertexTexCoord;
-            v_Shadow = u_LightViewProj * world;
+            v_Shadow = (u_LightViewProj * world).xyz;
             gl_Position = u_ViewProj * world;
         }
         """;
@@ -50,10 +50,8 @@ internal static class SceneShaders
         in vec3 v_Normal;
         in vec2 v_Uv;
         in vec4 v_Tint;
-        in vec4 v_Shadow;
+        in vec3 v_Shadow;
         uniform sampler2D texture0;
-        uniform sampler2D u_ShadowMap;
-        uniform vec4 u_Shadow; // on (1) or off, texel size, depth bias, soft (1) or hard
         uniform float u_Alpha;
         uniform vec3 u_AmbientSky;
         uniform vec3 u_AmbientEquator;
@@ -64,21 +62,7 @@ internal static class SceneShaders
         uniform vec3 u_FogColor;
         uniform vec4 u_Fog; // mode (-1 off, 0 linear, 1 exp, 2 exp squared), start, end, density
         out vec4 finalColor;
-        float Lit(vec2 uv, float depth)
-        {
-            return depth > texture(u_ShadowMap, uv).r ? 0.0 : 1.0;
-        }
-        float ShadowFactor(float facing)
-        {
-            if (u_Shadow.x < 0.5) return 1.0;
-            vec3 p = v_Shadow.xyz / v_Shadow.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - u_Shadow.z * (1.0 + 3.0 * (1.0 - facing));
-            if (u_Shadow.w < 0.5) return Lit(p.xy, depth);
-            float t = u_Shadow.y;
-            return 0.25 * (Lit(p.xy + vec2(-0.7, -0.7) * t, depth) + Lit(p.xy + vec2(0.7, -0.7) * t, depth)
-                + Lit(p.xy + vec2(-0.7, 0.7) * t, depth) + Lit(p.xy + vec2(0.7, 0.7) * t, depth));
-        }
+        {{ShadowReceiving.Functions}}
         {{ShaderLighting.Functions}}
         void main()
         {
@@ -86,7 +70,7 @@ internal static class SceneShaders
             vec3 n = normalize(v_Normal);
             vec3 ambient = HemisphereAmbient(n, u_AmbientSky, u_AmbientEquator, u_AmbientGround);
             float facing = max(dot(n, -u_LightDir), 0.0);
-            float diffuse = facing > 0.0 ? facing * ShadowFactor(facing) : 0.0;
+            float diffuse = facing > 0.0 ? facing * ShadowFactor(v_Shadow, facing) : 0.0;
             vec3 lit = albedo.rgb * (ambient + u_LightColor * diffuse);
             float visibility = FogVisibility(length(v_World - u_CameraPos), u_Fog);
             finalColor = vec4(mix(u_FogColor, lit, visibility), albedo.a);

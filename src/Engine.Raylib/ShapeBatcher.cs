@@ -65,7 +65,8 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         Texture2D? shadowMap, QualityLevelSettings quality)
     {
         Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_Loc.ViewProj, Matrix4x4.Transpose(viewProjection));
-        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_Loc.LightViewProj, Matrix4x4.Transpose(lightViewProjection));
+        Raylib_cs.Raylib.SetShaderValueMatrix(m_Lit, m_Loc.LightViewProj,
+            Matrix4x4.Transpose(ShadowReceiving.ToTexture(lightViewProjection)));
         var light = s.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(s.LightDirection) : -Axes.Up;
         SetVec3(m_Loc.AmbientSky, s.AmbientSky.ToVector3());
         SetVec3(m_Loc.AmbientEquator, s.AmbientEquator.ToVector3());
@@ -81,9 +82,7 @@ internal sealed unsafe class ShapeBatcher : IDisposable
         m_LitMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap ?? default;
         if (shadowMap is { } map)
         {
-            float texel = 1f / Math.Max(1, map.Width);
-            // A few texels of depth: enough against acne on the light's box depth, small enough to keep contact.
-            m_ShadowUniform = new Vector4(1f, texel, 0.0015f, quality.SoftShadows ? 1f : 0f);
+            m_ShadowUniform = ShadowReceiving.Parameters(map.Width, quality.SoftShadows);
         }
         else m_ShadowUniform = Vector4.Zero;
         SetShadowUniform(true);

@@ -43,8 +43,19 @@ internal sealed unsafe class SkinnedMeshDrawer : ICameraMeshDrawer, IDisposable
         m_Material = Raylib_cs.Raylib.LoadMaterialDefault();
     }
 
-    public void DrawOpaque(in CameraPass pass) =>
+    /// <summary>Models receive the shadow map as the shapes do, at the quality levels that have one.</summary>
+    public void DrawOpaque(in CameraPass pass)
+    {
+        m_Skinned.SetShadow(pass.ShadowParameters, pass.LightViewProjection);
+        m_Rigid.SetShadow(pass.ShadowParameters, pass.LightViewProjection);
+        m_PlainRigid.SetShadow(pass.ShadowParameters, pass.LightViewProjection);
+        m_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = pass.ShadowsOn
+            ? new Texture2D { Id = pass.ShadowMapTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale }
+            : default;
         Draw(pass.World, pass.Camera, pass.ViewProjection, m_Skinned, m_Rigid, m_PlainRigid, pass.Stats);
+        // The shadow passes draw with this material too: no map bound there (it is their own target).
+        m_Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+    }
 
     /// <summary>Skinned figures cast shadows too: the same skinning into the shadow map (only its depth is kept).</summary>
     public void DrawShadowCasters(in ShadowPass pass) =>

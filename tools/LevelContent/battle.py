@@ -119,6 +119,10 @@ def animations(write):
     return {1: "1,2", 2: "3,4", 3: "5,6"}
 
 
+# The map types whose tile models (content/models/tiles) have a "<type>Battle" tile.
+BATTLE_MODELS = {"Grass", "Desert", "IceWorld"}
+
+
 def battle_tiles(write, tile, types):
     """One battle tile per map type: the monsters wait at its centre and the fight starts when the boy steps on it."""
     rows = []
@@ -131,8 +135,12 @@ def battle_tiles(write, tile, types):
                                   "fields": {"Mesh": "Cube", "Material": {"Name": "BattleStone", "Color": "#6e5a4a"}}}]}
                  for k, (x, z) in enumerate([(-9, 9), (9, 9), (-9, -9), (9, -9)])]
         name = f"{type_name}NormalBattleEvent"
+        # It wears the map type's generated battle tile (a clearing of road with trees at the corners); the stones
+        # stand at the corners where a map type has no such model.
+        model = f"{type_name}Battle" if type_name in BATTLE_MODELS else None
         write(f"templates/Maps/{type_name}/{name}.json",
-              tile(name, type_name, "GameFramwork.EventTriggerInfo", groups + marks, path=True))
+              tile(name, type_name, "GameFramwork.EventTriggerInfo", groups + ([] if model else marks), path=True,
+                   model=model))
         rows.append((t, name))
     return rows
 

@@ -12,8 +12,10 @@ import pevents  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 TYPES = {1: "Grass", 2: "Desert", 3: "IceWorld"}
-GROUND = {"Grass": "#5f8f45", "Desert": "#d8b774", "IceWorld": "#dce8f0"}
-PATH_COLOUR = {"Grass": "#a08a5c", "Desert": "#b99a5b", "IceWorld": "#a9bccb"}
+# The grounds and paths of the tiles drawn as planes (the battle tiles): the generated tile models' "ground" and
+# "road" (content/models/palettes.json), so both kinds of tile meet without a seam of colour.
+GROUND = {"Grass": "#84b25e", "Desert": "#dcbc88", "IceWorld": "#cddae7"}
+PATH_COLOUR = {"Grass": "#d8bb8c", "Desert": "#c38f60", "IceWorld": "#94afd1"}
 # Kinds of the activity events: (value, name, look of a trigger point).
 KINDS = [(2, "Collect", ("Sphere", "#d9442b", 1.6)), (3, "Fishing", ("Cylinder", "#3a77c9", 0.3)),
          (4, "Felling", ("Cylinder", "#6b4a2b", 1.0)), (5, "Mining", ("Cube", "#8d8d8d", 1.5)),
@@ -119,16 +121,45 @@ def map_templates():
     write("tables/MapPrefabInfo.json", prefab_rows)
 
 
+# The lighting sets of the map types: a warm sun from the camera's left and a little behind it (the strip runs
+# along +z away from the camera), high enough to light the tops, low enough to shade the sides and throw shadows
+# that read beside the objects; a cool sky ambient so that shaded sides and shadows are bluish rather than black;
+# fog far out only, to give the distance depth. The post-processing grades gently (a little contrast, a little less
+# saturation, warm highlights); bloom, at high quality only, touches only the brightest highlights.
+LIGHTING = {
+    "Grass": {"sky": ("#5b8fc7", "#d9e7dc", "#8aa072"), "ambient": ("#617085", "#6a6c60", "#4a4636"),
+              "sun": ([0.55, -0.8, 0.3], "#dcc49c"), "fog": ("#d9e7dc", 90, 300),
+              "grade": {"Contrast": 8, "Saturation": -2, "ColorFilter": "#fffaf0"}},
+    "Desert": {"sky": ("#6a9ccc", "#f2e2c2", "#c9a878"), "ambient": ("#66708a", "#7a705f", "#5e4f3a"),
+               "sun": ([0.6, -0.75, 0.28], "#dec196"), "fog": ("#f0dfc0", 90, 300),
+               "grade": {"Contrast": 10, "Saturation": -12, "ColorFilter": "#fff6ea"}},
+    "IceWorld": {"sky": ("#6f9fd6", "#e6eff8", "#a8bccc"), "ambient": ("#62769a", "#6c7c92", "#505d74"),
+                 "sun": ([0.55, -0.72, 0.35], "#d6c4aa"), "fog": ("#e4edf6", 80, 280),
+                 "grade": {"Contrast": 6, "Saturation": 0, "ColorFilter": "#fbfcff"}},
+}
+
+
 def lighting():
-    sets = {"Grass": ("#8fb3d0", "#70786a", "#4d4a38", "#cfe3d4"),
-            "Desert": ("#e6c99a", "#9a8466", "#6b5a3c", "#f0dcb4"),
-            "IceWorld": ("#c8dcf0", "#8aa0b8", "#5a6b80", "#e4eef8")}
-    for type_name, (sky, equator, ground_colour, fog) in sets.items():
+    for type_name, l in LIGHTING.items():
+        (top, horizon, bottom), (sky, equator, ground_colour) = l["sky"], l["ambient"]
+        (direction, sun), (fog, fog_start, fog_end) = l["sun"], l["fog"]
+        environment = {"SkyTop": top, "SkyHorizon": horizon, "SkyBottom": bottom, "AmbientSky": sky,
+                       "AmbientEquator": equator, "AmbientGround": ground_colour, "LightDirection": direction,
+                       "LightColor": sun, "FogEnabled": True, "FogMode": "Linear", "FogColor": fog,
+                       "FogStart": fog_start, "FogEnd": fog_end}
+        profile = {"Bloom": {"Threshold": 0.92, "Intensity": 0.3, "Scatter": 1.5},
+                   "ColorAdjustments": dict(l["grade"]),
+                   "LiftGammaGain": {"Lift": [0.0, 0.004, 0.016], "Gamma": [1, 1, 1], "Gain": [1.02, 1.0, 0.97]}}
         write(f"templates/Lighting/{type_name}P.json", {
             "name": f"{type_name}P",
             "components": [{"type": "GameFramwork.PerformanceItem", "fields": {
                 "EquatorColor": equator, "GroundColor": ground_colour, "FogColor": fog, "MapType": type_name}}],
-            "children": [{"name": "Volume", "components": [{"type": "GameFramwork.PostProcessVolume"}]}]})
+            "children": [{"name": "Volume", "components": [{"type": "GameFramwork.PostProcessVolume"}]},
+                         {"name": "Environment", "components": [
+                             {"type": "Engine.Rendering.SceneEnvironment", "fields": environment}]},
+                         {"name": "Grading", "components": [
+                             {"type": "Engine.Rendering.PostProcessing.PostProcessVolume",
+                              "fields": {"Profile": profile}}]}]})
 
 
 # Clip lengths in frames at 30 a second: the activities' loops and awards follow from these.
@@ -146,9 +177,11 @@ CLOTHES = {"Boy": {"Cloth": "BoyShirt01", "Skirt": "BoyPants01"}, "Girl": {"Clot
 
 
 # The camera over the strip: high and far enough to see the party, the path ahead and the next event tile (tiles
-# are 25 units, the party stands 2 to 3.5 units tall); the player may zoom and turn within these limits. The
-# camera comes back to where the player left it when it returns to a character.
-LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 56, "InitYaw": 0, "InitDistance": 44, "useLastView": True,
+# are 25 units, the party stands 2 to 3.5 units tall), low enough that the sides of things and their shadows show;
+# walking, the party stays a little below the middle (OrbitLookAhead) with some 32 units of path in view ahead of
+# it below the top panel. The player may zoom and turn within these limits. The camera comes back to where the
+# player left it when it returns to a character.
+LEVEL_VIEW = {"initViewMode": "INIT_Mode", "InitPitch": 48, "InitYaw": 0, "InitDistance": 48, "useLastView": True,
               "minDistance": 14, "maxDistance": 80, "clampPitchAngle": True, "minPitch": 20, "maxPitch": 80}
 # The party (and the monsters) at two and a half times the models' size, so they read beside ornaments of a tile's size.
 ACTOR_SCALE = 2.5

@@ -152,6 +152,37 @@ public sealed class OrbitHelperTests : HostedTest
         Assert.Equal(Vector3.Zero, m_Orbit.PositionOffset, new Vector3Comparer(0.05f));
     }
 
+    [Theory]
+    [InlineData(50f, 46f, 50f)]
+    [InlineData(56f, 44f, 50f)]
+    [InlineData(35f, 20f, 60f)]
+    public void LedFarAheadTheBoyStaysAtTheHeldScreenHeight(float pitch, float distance, float fieldOfView)
+    {
+        var camera = m_Orbit.SceneObject.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        var boy = Character<PlayerBehaviour>("Boy", Vector3.Zero);
+        PlayerBehaviour.BattlePlayer = boy;
+        boy.OrbitAdapter = boy.Transform.Find("OrbitAdapter");
+        var map = new SceneObject("Map", Host.World).AddComponent<Map>();
+        // Far ahead along the view and a little aside: the lead wants its whole length.
+        map.m_EventGridInfos.Enqueue(new GridInfo(0, 2, new Vector3(4f, 0f, 80f)));
+        var lead = m_Orbit.SceneObject.AddComponent<OrbitLookAhead>();
+        lead.MaxLead = 50f;
+        var adapter = boy.OrbitAdapter!.GetComponent<TBOrbitAdapter>()!;
+        (adapter.maxDistance, adapter.maxPitch) = (80f, 80f);
+        m_Helper.SetTarget(boy.OrbitAdapter, false);
+        m_Orbit.IdealPitch = pitch;
+        m_Orbit.IdealDistance = distance;
+
+        Host.RunFrames(300);
+        Assert.Equal(pitch, m_Orbit.Pitch, 1);
+        var screen = camera.WorldToScreen(boy.OrbitAdapter.Position);
+        float fromTop = 1f - screen.Y / Host.World.Rendering.Screen.Height;
+        Assert.Equal(lead.PartyScreenHeight, fromTop, 2);
+        // Aside, the lead is the share it wants (clipped only along the view).
+        Assert.Equal(4f * lead.Share, m_Orbit.PositionOffset.X, 1);
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
