@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -94,40 +95,57 @@ public sealed class Canvas : Component
         foreach (var graphic in m_Graphics) graphic.RebuildMesh();
     }
 
+    // Runs every frame for every active UI object: the parts each component plays come from its type's flags, so
+    // the walk makes no type tests of its own.
     private void Visit(Transform t, bool root, UIRectangle? clip)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
         UIRect? rect = null;
+        bool masked = false;
         if (!root)
         {
-            var nested = obj.GetComponent<Canvas>();
+            // The first live canvas and the first live rect, as GetComponent finds them.
+            Canvas? nested = null;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                var roles = c.m_Callbacks;
+                if ((roles & (ComponentCallbacks.UICanvas | ComponentCallbacks.UIRect | ComponentCallbacks.UIMask)) == 0 || c.m_Destroyed) continue;
+                if (nested is null && (roles & ComponentCallbacks.UICanvas) != 0) nested = Unsafe.As<Canvas>(c);
+                if (rect is null && (roles & ComponentCallbacks.UIRect) != 0) rect = Unsafe.As<UIRect>(c);
+                if ((roles & ComponentCallbacks.UIMask) != 0) masked = true;
+            }
             if (nested is not null && nested.IsActiveAndEnabled) return;
-            rect = obj.GetComponent<UIRect>();
             rect?.Layout(this);
         }
         var toScreen = t == Transform ? Matrix4x4.CreateScale(m_Scale, m_Scale, 1f)
             : t.LocalToWorld * m_CanvasFromWorld * Matrix4x4.CreateScale(m_Scale, m_Scale, 1f);
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (masked && rect is not null)
         {
-            if (components[i] is UIMask mask && mask.IsActiveAndEnabled && rect is not null)
+            for (int i = 0; i < components.Count; i++)
             {
-                var bounds = UIRectangle.Bounds(rect.LocalRect, toScreen);
-                clip = clip is { } outer ? UIRectangle.Intersect(outer, bounds) : bounds;
+                if ((components[i].m_Callbacks & ComponentCallbacks.UIMask) != 0 && components[i].IsActiveAndEnabled)
+                {
+                    var bounds = UIRectangle.Bounds(rect.LocalRect, toScreen);
+                    clip = clip is { } outer ? UIRectangle.Intersect(outer, bounds) : bounds;
+                }
             }
         }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (c is ILayoutHook hook)
+            var roles = c.m_Callbacks;
+            if ((roles & (ComponentCallbacks.UILayoutHook | ComponentCallbacks.UIGraphic)) == 0 || !c.IsActiveAndEnabled) continue;
+            if ((roles & ComponentCallbacks.UILayoutHook) != 0)
             {
-                try { hook.BeforeChildrenLayout(); }
+                try { Unsafe.As<ILayoutHook>(c).BeforeChildrenLayout(); }
                 catch (Exception e) { World.Log.Exception(e, c); }
             }
-            if (c is UIGraphic graphic)
+            if ((roles & ComponentCallbacks.UIGraphic) != 0)
             {
+                var graphic = Unsafe.As<UIGraphic>(c);
                 graphic.Attach(this, toScreen, clip);
                 m_Graphics.Add(graphic);
             }
