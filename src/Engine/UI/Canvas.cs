@@ -43,6 +43,7 @@ public sealed class Canvas : Component
     private readonly List<UIGraphic> m_Graphics = new();
     private Matrix4x4 m_CanvasFromWorld = Matrix4x4.Identity;
     private float m_Scale = 1f;
+    private Matrix4x4 m_ScaleMatrix = Matrix4x4.Identity;
 
     /// <summary>Pixels per canvas unit as of the last layout.</summary>
     public float Scale => m_Scale;
@@ -85,7 +86,8 @@ public sealed class Canvas : Component
         PlaceInFrontOfCamera();
         Matrix4x4.Invert(Transform.LocalToWorld, out m_CanvasFromWorld);
         m_Graphics.Clear();
-        Visit(Transform, root: true, clip: null);
+        m_ScaleMatrix = Matrix4x4.CreateScale(m_Scale, m_Scale, 1f);
+        Visit(Transform, root: true, clip: null, CanvasRect);
     }
 
     /// <summary>Layout, then every graphic's mesh rebuilt in screen pixels: what a renderer draws.</summary>
@@ -97,11 +99,12 @@ public sealed class Canvas : Component
 
     // Runs every frame for every active UI object: the parts each component plays come from its type's flags, so
     // the walk makes no type tests of its own.
-    private void Visit(Transform t, bool root, UIRectangle? clip)
+    private void Visit(Transform t, bool root, UIRectangle? clip, UIRectangle parentRect)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
+        // The lists themselves, not their read-only views: every access through the view is an interface call.
+        var components = obj.m_Components;
         UIRect? rect = null;
         bool masked = false;
         if (!root)
@@ -118,10 +121,9 @@ public sealed class Canvas : Component
                 if ((roles & ComponentCallbacks.UIMask) != 0) masked = true;
             }
             if (nested is not null && nested.IsActiveAndEnabled) return;
-            rect?.Layout(this);
+            rect?.Layout(parentRect);
         }
-        var toScreen = t == Transform ? Matrix4x4.CreateScale(m_Scale, m_Scale, 1f)
-            : t.LocalToWorld * m_CanvasFromWorld * Matrix4x4.CreateScale(m_Scale, m_Scale, 1f);
+        var toScreen = root ? m_ScaleMatrix : t.LocalToWorld * m_CanvasFromWorld * m_ScaleMatrix;
         if (masked && rect is not null)
         {
             for (int i = 0; i < components.Count; i++)
@@ -150,8 +152,11 @@ public sealed class Canvas : Component
                 m_Graphics.Add(graphic);
             }
         }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], root: false, clip);
+        var children = t.m_Children;
+        if (children.Count == 0) return;
+        // The children's parent rect: the whole canvas under the canvas, else this object's rect as laid out.
+        var inner = root ? parentRect : rect?.LocalRect ?? default;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], root: false, clip, inner);
     }
 
     private void PlaceInFrontOfCamera()
