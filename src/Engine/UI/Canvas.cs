@@ -107,6 +107,8 @@ public sealed class Canvas : Component
         var components = obj.m_Components;
         UIRect? rect = null;
         bool masked = false;
+        // Whether this object has a graphic; the root's matrix is the scale alone, so it is always made.
+        bool drawn = root;
         if (!root)
         {
             // The first live canvas and the first live rect, as GetComponent finds them.
@@ -115,22 +117,28 @@ public sealed class Canvas : Component
             {
                 var c = components[i];
                 var roles = c.m_Callbacks;
-                if ((roles & (ComponentCallbacks.UICanvas | ComponentCallbacks.UIRect | ComponentCallbacks.UIMask)) == 0 || c.m_Destroyed) continue;
+                if ((roles & (ComponentCallbacks.UICanvas | ComponentCallbacks.UIRect | ComponentCallbacks.UIMask | ComponentCallbacks.UIGraphic)) == 0 || c.m_Destroyed) continue;
                 if (nested is null && (roles & ComponentCallbacks.UICanvas) != 0) nested = Unsafe.As<Canvas>(c);
                 if (rect is null && (roles & ComponentCallbacks.UIRect) != 0) rect = Unsafe.As<UIRect>(c);
                 if ((roles & ComponentCallbacks.UIMask) != 0) masked = true;
+                if ((roles & ComponentCallbacks.UIGraphic) != 0) drawn = true;
             }
             if (nested is not null && nested.IsActiveAndEnabled) return;
             rect?.Layout(parentRect);
         }
-        var toScreen = root ? m_ScaleMatrix : t.LocalToWorld * m_CanvasFromWorld * m_ScaleMatrix;
-        if (masked && rect is not null)
+        // Only a graphic or a mask needs the object's placement on the screen: a mere container of rects is not
+        // multiplied out (its world matrix is made when someone reads it, from the same placement).
+        masked &= rect is not null;
+        var toScreen = root ? m_ScaleMatrix
+            : drawn || masked ? t.LocalToWorld * m_CanvasFromWorld * m_ScaleMatrix
+            : default;
+        if (masked)
         {
             for (int i = 0; i < components.Count; i++)
             {
                 if ((components[i].m_Callbacks & ComponentCallbacks.UIMask) != 0 && components[i].IsActiveAndEnabled)
                 {
-                    var bounds = UIRectangle.Bounds(rect.LocalRect, toScreen);
+                    var bounds = UIRectangle.Bounds(rect!.LocalRect, toScreen);
                     clip = clip is { } outer ? UIRectangle.Intersect(outer, bounds) : bounds;
                 }
             }
@@ -148,6 +156,12 @@ public sealed class Canvas : Component
             if ((roles & ComponentCallbacks.UIGraphic) != 0)
             {
                 var graphic = Unsafe.As<UIGraphic>(c);
+                if (!drawn && !masked)
+                {
+                    // A graphic a hook of this object has just added.
+                    toScreen = t.LocalToWorld * m_CanvasFromWorld * m_ScaleMatrix;
+                    drawn = true;
+                }
                 graphic.Attach(this, toScreen, clip);
                 m_Graphics.Add(graphic);
             }
