@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -183,13 +184,41 @@ public sealed class Canvas : Component
             ? 2f * camera.OrthographicSize
             : 2f * distance * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179.99f) * MathF.PI / 360f);
         float unit = worldHeight / screen.Height * m_Scale;
-        Transform.Position = camera.ScreenToWorld(new Vector3(0, 0, distance));
-        Transform.Rotation = camera.Transform.Rotation;
-        var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
-        Transform.LocalScale = new Vector3(unit / NonZero(parentScale.X), unit / NonZero(parentScale.Y), unit / NonZero(parentScale.Z));
+        var position = camera.ScreenToWorld(new Vector3(0, 0, distance));
+        var rotation = camera.Transform.Rotation;
+        var parent = Transform.Parent;
+        var parentScale = parent?.LossyScale ?? Vector3.One;
+        var scale = new Vector3(unit / NonZero(parentScale.X), unit / NonZero(parentScale.Y), unit / NonZero(parentScale.Z));
+        // Placed every layout, and mostly to where it already is: the same values under the same parent, with the
+        // canvas not moved since, would give it the same local placement again, so it is left alone and its UI
+        // keeps its world matrices instead of making them all anew.
+        var placed = new Placement(position, rotation, scale, parent?.LocalToWorld ?? Matrix4x4.Identity,
+            parent?.Rotation ?? Quaternion.Identity, Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
+        if (m_Placed && ReferenceEquals(m_PlacedParent, parent) && SameBits(placed, m_Placement)) return;
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        Transform.LocalScale = scale;
+        m_Placement = placed with { Local = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
+        m_PlacedParent = parent;
+        // A placement the transform refused (not finite) is tried, and refused with its message, every time.
+        m_Placed = Finite(position) && Finite(scale) && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) &&
+                   float.IsFinite(rotation.Z) && float.IsFinite(rotation.W);
 
         static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
+        static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
+
+    /// <summary>What the last placement in front of the camera was made from, and the local placement it left.</summary>
+    private readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale, Matrix4x4 ParentToWorld,
+        Quaternion ParentRotation, Vector3 Local, Quaternion LocalRotation, Vector3 LocalScale);
+
+    private Placement m_Placement;
+    private Transform? m_PlacedParent;
+    private bool m_Placed;
+
+    // Bit for bit, so that a zero of the other sign or a changed NaN counts as a change.
+    private static bool SameBits(in Placement a, in Placement b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Placement>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Placement>(in b)));
 
     /// <summary>From an object's own space to screen pixels (X, Y; Z is the depth in canvas units).</summary>
     internal Matrix4x4 ToScreenMatrix(Transform t)
