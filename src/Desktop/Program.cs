@@ -105,11 +105,13 @@ using (host)
     using var recorderScope = recorder;
     if (replay is not null) host.World.Log.Info($"Replaying {replay.Frames.Count} frames from {options.ReplayPath}");
     StreamWriter? soakFile = null;
+    StreamWriter? soakKindsFile = null;
     if (options.SoakReportPath is not null)
     {
         try
         {
             soakFile = new StreamWriter(options.SoakReportPath, append: false, new System.Text.UTF8Encoding(false));
+            soakKindsFile = new StreamWriter(SoakReport.KindsPath(options.SoakReportPath), append: false, new System.Text.UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -118,7 +120,8 @@ using (host)
         }
     }
     using var soakFileScope = soakFile;
-    using var soak = soakFile is null ? null : new SoakReport(host.World, soakFile);
+    using var soakKindsFileScope = soakKindsFile;
+    using var soak = soakFile is null ? null : new SoakReport(host.World, soakFile, soakKindsFile);
     if (options.Quality is int level) host.World.Rendering.Quality.Pin(level);
     // A run of a set number of frames is a measurement: the window does not wait for the display's rate.
     if (options.Frames is not null && host is WindowHost uncapped) uncapped.SetTargetFps(0);

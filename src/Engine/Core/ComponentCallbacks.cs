@@ -3,7 +3,11 @@ using System.Reflection;
 
 namespace Engine.Core;
 
-/// <summary>Which per-frame moments a component type overrides, so the world keeps it only in those lists.</summary>
+/// <summary>
+/// Which per-frame moments a component type overrides, so the world keeps it only in those lists; and the parts a
+/// type plays in a canvas's layout, which the layout walk reads every frame for every UI object instead of testing
+/// each component's type again.
+/// </summary>
 [Flags]
 internal enum ComponentCallbacks
 {
@@ -13,6 +17,11 @@ internal enum ComponentCallbacks
     Frame = 4,
     LateFrame = 8,
     GuiPass = 16,
+    UICanvas = 32,
+    UIRect = 64,
+    UIMask = 128,
+    UILayoutHook = 256,
+    UIGraphic = 512,
 }
 
 internal static class ComponentCallbackTable
@@ -36,6 +45,11 @@ internal static class ComponentCallbackTable
         if (Overrides(type, "OnFrame")) flags |= ComponentCallbacks.Frame;
         if (Overrides(type, "OnLateFrame")) flags |= ComponentCallbacks.LateFrame;
         if (Overrides(type, "OnGuiPass")) flags |= ComponentCallbacks.GuiPass;
+        if (typeof(Engine.UI.Canvas).IsAssignableFrom(type)) flags |= ComponentCallbacks.UICanvas;
+        if (typeof(Engine.UI.UIRect).IsAssignableFrom(type)) flags |= ComponentCallbacks.UIRect;
+        if (typeof(Engine.UI.UIMask).IsAssignableFrom(type)) flags |= ComponentCallbacks.UIMask;
+        if (typeof(Engine.UI.ILayoutHook).IsAssignableFrom(type)) flags |= ComponentCallbacks.UILayoutHook;
+        if (typeof(Engine.UI.UIGraphic).IsAssignableFrom(type)) flags |= ComponentCallbacks.UIGraphic;
         return flags;
     }
 

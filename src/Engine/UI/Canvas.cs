@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -42,6 +44,7 @@ public sealed class Canvas : Component
     private readonly List<UIGraphic> m_Graphics = new();
     private Matrix4x4 m_CanvasFromWorld = Matrix4x4.Identity;
     private float m_Scale = 1f;
+    private Matrix4x4 m_ScaleMatrix = Matrix4x4.Identity;
 
     /// <summary>Pixels per canvas unit as of the last layout.</summary>
     public float Scale => m_Scale;
@@ -84,7 +87,8 @@ public sealed class Canvas : Component
         PlaceInFrontOfCamera();
         Matrix4x4.Invert(Transform.LocalToWorld, out m_CanvasFromWorld);
         m_Graphics.Clear();
-        Visit(Transform, root: true, clip: null);
+        m_ScaleMatrix = Matrix4x4.CreateScale(m_Scale, m_Scale, 1f);
+        Visit(Transform, root: true, clip: null, CanvasRect);
     }
 
     /// <summary>Layout, then every graphic's mesh rebuilt in screen pixels: what a renderer draws.</summary>
@@ -94,46 +98,80 @@ public sealed class Canvas : Component
         foreach (var graphic in m_Graphics) graphic.RebuildMesh();
     }
 
-    private void Visit(Transform t, bool root, UIRectangle? clip)
+    // Runs every frame for every active UI object: the parts each component plays come from its type's flags, so
+    // the walk makes no type tests of its own.
+    private void Visit(Transform t, bool root, UIRectangle? clip, UIRectangle parentRect)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
+        // The lists themselves, not their read-only views: every access through the view is an interface call.
+        var components = obj.m_Components;
         UIRect? rect = null;
+        bool masked = false;
+        // Whether this object has a graphic; the root's matrix is the scale alone, so it is always made.
+        bool drawn = root;
         if (!root)
         {
-            var nested = obj.GetComponent<Canvas>();
-            if (nested is not null && nested.IsActiveAndEnabled) return;
-            rect = obj.GetComponent<UIRect>();
-            rect?.Layout(this);
-        }
-        var toScreen = t == Transform ? Matrix4x4.CreateScale(m_Scale, m_Scale, 1f)
-            : t.LocalToWorld * m_CanvasFromWorld * Matrix4x4.CreateScale(m_Scale, m_Scale, 1f);
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UIMask mask && mask.IsActiveAndEnabled && rect is not null)
+            // The first live canvas and the first live rect, as GetComponent finds them.
+            Canvas? nested = null;
+            for (int i = 0; i < components.Count; i++)
             {
-                var bounds = UIRectangle.Bounds(rect.LocalRect, toScreen);
-                clip = clip is { } outer ? UIRectangle.Intersect(outer, bounds) : bounds;
+                var c = components[i];
+                var roles = c.m_Callbacks;
+                if ((roles & (ComponentCallbacks.UICanvas | ComponentCallbacks.UIRect | ComponentCallbacks.UIMask | ComponentCallbacks.UIGraphic)) == 0 || c.m_Destroyed) continue;
+                if (nested is null && (roles & ComponentCallbacks.UICanvas) != 0) nested = Unsafe.As<Canvas>(c);
+                if (rect is null && (roles & ComponentCallbacks.UIRect) != 0) rect = Unsafe.As<UIRect>(c);
+                if ((roles & ComponentCallbacks.UIMask) != 0) masked = true;
+                if ((roles & ComponentCallbacks.UIGraphic) != 0) drawn = true;
+            }
+            if (nested is not null && nested.IsActiveAndEnabled) return;
+            rect?.Layout(parentRect);
+        }
+        // Only a graphic or a mask needs the object's placement on the screen: a mere container of rects is not
+        // multiplied out (its world matrix is made when someone reads it, from the same placement).
+        masked &= rect is not null;
+        var toScreen = root ? m_ScaleMatrix
+            : drawn || masked ? t.LocalToWorld * m_CanvasFromWorld * m_ScaleMatrix
+            : default;
+        if (masked)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if ((components[i].m_Callbacks & ComponentCallbacks.UIMask) != 0 && components[i].IsActiveAndEnabled)
+                {
+                    var bounds = UIRectangle.Bounds(rect!.LocalRect, toScreen);
+                    clip = clip is { } outer ? UIRectangle.Intersect(outer, bounds) : bounds;
+                }
             }
         }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (c is ILayoutHook hook)
+            var roles = c.m_Callbacks;
+            if ((roles & (ComponentCallbacks.UILayoutHook | ComponentCallbacks.UIGraphic)) == 0 || !c.IsActiveAndEnabled) continue;
+            if ((roles & ComponentCallbacks.UILayoutHook) != 0)
             {
-                try { hook.BeforeChildrenLayout(); }
+                try { Unsafe.As<ILayoutHook>(c).BeforeChildrenLayout(); }
                 catch (Exception e) { World.Log.Exception(e, c); }
             }
-            if (c is UIGraphic graphic)
+            if ((roles & ComponentCallbacks.UIGraphic) != 0)
             {
+                var graphic = Unsafe.As<UIGraphic>(c);
+                if (!drawn && !masked)
+                {
+                    // A graphic a hook of this object has just added.
+                    toScreen = t.LocalToWorld * m_CanvasFromWorld * m_ScaleMatrix;
+                    drawn = true;
+                }
                 graphic.Attach(this, toScreen, clip);
                 m_Graphics.Add(graphic);
             }
         }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], root: false, clip);
+        var children = t.m_Children;
+        if (children.Count == 0) return;
+        // The children's parent rect: the whole canvas under the canvas, else this object's rect as laid out.
+        var inner = root ? parentRect : rect?.LocalRect ?? default;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], root: false, clip, inner);
     }
 
     private void PlaceInFrontOfCamera()
@@ -146,13 +184,41 @@ public sealed class Canvas : Component
             ? 2f * camera.OrthographicSize
             : 2f * distance * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179.99f) * MathF.PI / 360f);
         float unit = worldHeight / screen.Height * m_Scale;
-        Transform.Position = camera.ScreenToWorld(new Vector3(0, 0, distance));
-        Transform.Rotation = camera.Transform.Rotation;
-        var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
-        Transform.LocalScale = new Vector3(unit / NonZero(parentScale.X), unit / NonZero(parentScale.Y), unit / NonZero(parentScale.Z));
+        var position = camera.ScreenToWorld(new Vector3(0, 0, distance));
+        var rotation = camera.Transform.Rotation;
+        var parent = Transform.Parent;
+        var parentScale = parent?.LossyScale ?? Vector3.One;
+        var scale = new Vector3(unit / NonZero(parentScale.X), unit / NonZero(parentScale.Y), unit / NonZero(parentScale.Z));
+        // Placed every layout, and mostly to where it already is: the same values under the same parent, with the
+        // canvas not moved since, would give it the same local placement again, so it is left alone and its UI
+        // keeps its world matrices instead of making them all anew.
+        var placed = new Placement(position, rotation, scale, parent?.LocalToWorld ?? Matrix4x4.Identity,
+            parent?.Rotation ?? Quaternion.Identity, Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
+        if (m_Placed && ReferenceEquals(m_PlacedParent, parent) && SameBits(placed, m_Placement)) return;
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        Transform.LocalScale = scale;
+        m_Placement = placed with { Local = Transform.LocalPosition, LocalRotation = Transform.LocalRotation, LocalScale = Transform.LocalScale };
+        m_PlacedParent = parent;
+        // A placement the transform refused (not finite) is tried, and refused with its message, every time.
+        m_Placed = Finite(position) && Finite(scale) && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) &&
+                   float.IsFinite(rotation.Z) && float.IsFinite(rotation.W);
 
         static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
+        static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
+
+    /// <summary>What the last placement in front of the camera was made from, and the local placement it left.</summary>
+    private readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale, Matrix4x4 ParentToWorld,
+        Quaternion ParentRotation, Vector3 Local, Quaternion LocalRotation, Vector3 LocalScale);
+
+    private Placement m_Placement;
+    private Transform? m_PlacedParent;
+    private bool m_Placed;
+
+    // Bit for bit, so that a zero of the other sign or a changed NaN counts as a change.
+    private static bool SameBits(in Placement a, in Placement b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Placement>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Placement>(in b)));
 
     /// <summary>From an object's own space to screen pixels (X, Y; Z is the depth in canvas units).</summary>
     internal Matrix4x4 ToScreenMatrix(Transform t)

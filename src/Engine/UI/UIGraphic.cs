@@ -19,6 +19,10 @@ public abstract class UIGraphic : Component
     private readonly List<UIMeshEffect> m_Effects = new();
     private Matrix4x4 m_ToScreen = Matrix4x4.Identity;
     private Matrix4x4 m_FromScreen = Matrix4x4.Identity;
+    // The inverse is made when a point is first mapped after a layout, not at every layout: most graphics are
+    // never asked. Until then it waits here, the matrix of the last layout that left the graphic visible.
+    private Matrix4x4 m_FromScreenPending;
+    private bool m_FromScreenDue;
     private Canvas? m_Canvas;
     private UIRect? m_Rect;
     private bool m_Visible;
@@ -52,7 +56,11 @@ public abstract class UIGraphic : Component
         m_ToScreen = toScreen;
         float det = toScreen.M11 * toScreen.M22 - toScreen.M12 * toScreen.M21;
         m_Visible = MathF.Abs(det) > 1e-9f && float.IsFinite(det);
-        if (m_Visible) Matrix4x4.Invert(toScreen, out m_FromScreen);
+        if (m_Visible)
+        {
+            m_FromScreenPending = toScreen;
+            m_FromScreenDue = true;
+        }
     }
 
     /// <summary>Whether a screen point falls on this graphic's rect, as of the last layout.</summary>
@@ -64,7 +72,15 @@ public abstract class UIGraphic : Component
     }
 
     /// <summary>A screen point in this object's own space (the rect's pivot at the origin), as of the last layout.</summary>
-    public Vector2 ScreenToLocal(Vector2 screen) => UIRectangle.Transform(screen, m_FromScreen);
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        if (m_FromScreenDue)
+        {
+            Matrix4x4.Invert(m_FromScreenPending, out m_FromScreen);
+            m_FromScreenDue = false;
+        }
+        return UIRectangle.Transform(screen, m_FromScreen);
+    }
 
     /// <summary>Makes the mesh afresh from the rect and the fields, in screen pixels, and lets the effects change it.</summary>
     public void RebuildMesh()

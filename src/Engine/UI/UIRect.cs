@@ -83,9 +83,11 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Lays this rect out inside its parent's, which must be laid out already.</summary>
-    internal void Layout(Canvas canvas)
+    internal void Layout(Canvas canvas) => Layout(ParentRect(canvas));
+
+    /// <summary>Lays this rect out inside <paramref name="parentRect"/>, the rect its parent has as laid out.</summary>
+    internal void Layout(in UIRectangle parentRect)
     {
-        var parentRect = ParentRect(canvas);
         var anchorMin = parentRect.Min + parentRect.Size * AnchorMin;
         var anchorMax = parentRect.Min + parentRect.Size * AnchorMax;
         m_ComputedSize = anchorMax - anchorMin + Size;

@@ -20,6 +20,12 @@ public sealed class UISystem
 {
     private readonly List<Canvas> m_Canvases = new();
     private readonly List<Canvas> m_Ordered = new();
+    // The drawing order is sorted again only when a canvas is enabled or disabled or one's sorting order changed
+    // (its field is written freely, so the orders seen at the last sort are kept and compared): the layout asks for
+    // it every frame.
+    private readonly List<Canvas> m_DrawOrder = new();
+    private readonly List<int> m_DrawOrderKeys = new();
+    private bool m_DrawOrderDirty = true;
     private readonly List<UIGraphic> m_Hits = new();
     private readonly List<Component> m_Targets = new();
     private PointerEventData? m_Gesture;
@@ -68,6 +74,7 @@ public sealed class UISystem
         int i = m_Canvases.Count;
         while (i > 0 && m_Canvases[i - 1].CreationSequence > canvas.CreationSequence) i--;
         m_Canvases.Insert(i, canvas);
+        m_DrawOrderDirty = true;
     }
 
     internal void Unregister(Canvas canvas)
@@ -76,6 +83,7 @@ public sealed class UISystem
             if (ReferenceEquals(m_Canvases[i], canvas))
             {
                 m_Canvases.RemoveAt(i);
+                m_DrawOrderDirty = true;
                 return;
             }
     }
@@ -83,6 +91,26 @@ public sealed class UISystem
     /// <summary>Enabled canvases in drawing order: sorting order, then creation.</summary>
     public void GetCanvasesInDrawOrder(List<Canvas> into)
     {
+        RefreshDrawOrder();
+        into.Clear();
+        into.AddRange(m_DrawOrder);
+    }
+
+    private void RefreshDrawOrder()
+    {
+        if (!m_DrawOrderDirty)
+        {
+            for (int i = 0; i < m_Canvases.Count; i++)
+                if (m_Canvases[i].SortingOrder != m_DrawOrderKeys[i])
+                {
+                    m_DrawOrderDirty = true;
+                    break;
+                }
+            if (!m_DrawOrderDirty) return;
+        }
+        m_DrawOrderKeys.Clear();
+        foreach (var c in m_Canvases) m_DrawOrderKeys.Add(c.SortingOrder);
+        var into = m_DrawOrder;
         into.Clear();
         into.AddRange(m_Canvases);
         // Insertion sort: stable, and canvases are few.
@@ -97,6 +125,7 @@ public sealed class UISystem
             }
             into[j + 1] = c;
         }
+        m_DrawOrderDirty = false;
     }
 
     /// <summary>Lays every canvas out.</summary>

@@ -28,6 +28,11 @@ public class OrbitLookAhead : Component
 
     public Vector3 m_Lead;
 
+    // The map found last: the lookup walks every component of the world, so it is made again only once that map
+    // is destroyed or deactivated; the map is a singleton, so no other can come before it. (One destroyed during
+    // this frame is still led to until the frame's end: a visual lead only.)
+    private Map? m_Map;
+
     protected override void OnFrame()
     {
         var orbit = GetComponent<OrbitCamera>();
@@ -40,7 +45,7 @@ public class OrbitLookAhead : Component
         bool inBattle = helper != null && (helper.m_IsBattleScene || helper.m_IsInBattle);
         // While the party works a player event beside the path, the camera stays on it rather than on the way on.
         bool working = boy.CurAIState is PlayerFishingState or PlayerFellingState or PlayerMiningState or PlayerCollectState;
-        if (!inBattle && !working && World.FindFirst<Map>()?.GetNextEventGridInfo() is { } next)
+        if (!inBattle && !working && CurrentMap()?.GetNextEventGridInfo() is { } next)
         {
             var ahead = next.CenterPosition - boy.Transform.Position;
             ahead.Y = 0f;
@@ -80,5 +85,13 @@ public class OrbitLookAhead : Component
         float along = Vector3.Dot(lead, heading);
         float held = Math.Clamp(along, -limit, limit);
         return lead + heading * (held - along);
+    }
+
+    private Map? CurrentMap()
+    {
+        var map = m_Map;
+        if (map is null || map.IsDestroyed || !map.SceneObject.ActiveInHierarchy)
+            m_Map = map = World.FindFirst<Map>();
+        return map;
     }
 }

@@ -4,6 +4,7 @@ using GameFramwork;
 
 namespace Balance.Tests.Soak;
 
+[Collection("SoakReport")]
 public class SoakReportTests
 {
     [Fact]
