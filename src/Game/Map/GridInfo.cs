@@ -62,6 +62,9 @@ public partial class GridInfo
 
     public void SetTriggerIndex(int index) => TriggerInfo.SetTriggerIndex(index);
 
+    /// <summary>The point claimed with <see cref="SetTriggerIndex"/> is free again (left before it was reached).</summary>
+    public void ReleaseTriggerIndex(int index) => TriggerInfo.ReleaseTriggerIndex(index);
+
     public void OnEventEnd(int index, bool isGirl) => TriggerInfo.OnEventEnd(index, isGirl);
 
     public Vector3 GetEventPos(int triggerIndex)

@@ -106,6 +106,7 @@ public sealed class StartupWatch
                 if (levelStart is double since && m_Host.World.Clock.TimeAsDouble - since > levelLimitSeconds)
                 {
                     message = string.Create(CultureInfo.InvariantCulture, $"Level {won + lost + 1} did not end within {levelLimitSeconds:0} s of game time ({won} of {levels} levels won); see the log.");
+                    m_Host.World.Log.Warning("The level given up stands so: " + LevelStandstill.Describe());
                     return false;
                 }
                 if (levelStart is null) WaitingFrame();

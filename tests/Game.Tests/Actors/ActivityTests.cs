@@ -147,4 +147,34 @@ public sealed class ActivityTests : HostedTest
 
         Assert.IsType<GirlNormalIdleState>(girl.CurAIState);
     }
+
+    [Fact]
+    public void TheGirlBusyWhenTheBoyIsSentToAPlayerEventFollowsHimThereInsteadOfGoingBackToTheActivity()
+    {
+        var girl = Actor<GirlBehaviour>("Girl");
+        girl.SetBattlePlayer();
+        girl.Init(new Character { Sid = 2 }, BattleCamp.Attacker);
+        m_Tile.TriggerInfo.Init(null, new MapEvent { Sid = 9, Type = (int)MapEventTypeEnum.Mining, AwardCount = 2 });
+        var map = GameFramwork.Map.Instance;
+        var eventTile = map.GridInfos[1, 8];
+        map.PlayerEventGrids = new List<GridInfo> { eventTile };
+        // The boy walks to the activity's next round; she is already at it.
+        m_Boy.CurGridInfo = m_Tile;
+        var boyWalk = (NormalMoveToEventState)m_Boy.m_AIStateDic[AIStateTypeEnum.NormalMove];
+        boyWalk.SetEventGrid(m_Tile, 0);
+        m_Boy.SwitchToState(boyWalk);
+        var mining = (GirlEventState)girl.m_AIStateDic[AIStateTypeEnum.Mining];
+        mining.SetGridInfo(m_Tile, 0);
+        girl.SwitchToState(mining);
+        Host.RunFrame();
+
+        EventManager.MoveToPlayerControlEvenPos.BroadCastEvent(AIStateTypeEnum.PlayerFelling, 0);
+        Host.RunFrames(3);
+
+        // Back at the mining she would wait for a round the boy does not work, and he, back from felling, for her.
+        var follow = Assert.IsType<NormalMoveToEventState>(girl.CurAIState);
+        Assert.True(follow.m_MoveToPlayerEvent);
+        Assert.Equal(AIStateTypeEnum.PlayerFelling, follow.m_playerEvent);
+        Assert.Same(eventTile, follow.m_TargetGridInfo);
+    }
 }

@@ -24,6 +24,7 @@ public class GirlNormalIdleState : GirlNormalState
 
     public override AIState? OnUpdate()
     {
+        if (FollowToPlayerEvent() is { } follow) return follow;
         var tile = PlayerBehaviour.BattlePlayer?.CurGridInfo;
         if (tile is null) return this;
         int index = tile.GetTriggerIndex(m_Holder.Transform.Position, false);
@@ -31,6 +32,23 @@ public class GirlNormalIdleState : GirlNormalState
         move.SetEventGrid(tile, index);
         if (tile.MapEvent?.EventType == MapEventTypeEnum.Collect) tile.SetTriggerIndex(index);
         return move;
+    }
+
+    /// <summary>
+    /// The boy was sent to a player event while she was busy with something else (an activity she accompanied, her
+    /// rest): she follows him to its tile rather than going back to the activity he left, where she would wait for
+    /// a round he does not work and he, once back, for her.
+    /// </summary>
+    private AIState? FollowToPlayerEvent()
+    {
+        var boy = PlayerBehaviour.BattlePlayer;
+        if (boy?.CurAIState is not NormalMoveToEventState { m_MoveToPlayerEvent: true } boyWalk ||
+            boyWalk.m_TargetGridInfo is not { } target) return null;
+        int index = Map.Instance.PlayerEventGrids.IndexOf(target);
+        if (index < 0 || m_Holder.GetAIState(AIStateTypeEnum.NormalMove) is not NormalMoveToEventState walk) return null;
+        if (!m_Holder.SwitchToState(walk)) return null;
+        walk.MoveToPlayerEvent(boyWalk.m_playerEvent, index);
+        return walk;
     }
 
     public void OnGetAwardGirlAction()

@@ -140,6 +140,8 @@ public class NormalMoveToEventState : NormalState
         m_TargetGridInfo = grids[eventIndex];
         var tile = m_TargetGridInfo;
         if (tile is null) return;
+        // The boy leaves the trigger point he was walking to unworked: it is free again for when he comes back.
+        if (!m_MoveToPlayerEvent && m_Holder is PlayerBehaviour && m_GridInfo is { } left) left.ReleaseTriggerIndex(m_TriggerIndex);
         switch (type)
         {
             case AIStateTypeEnum.PlayerFishing:

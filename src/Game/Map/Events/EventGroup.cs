@@ -66,6 +66,8 @@ public class EventGroup : Component
 
     public void SetTriggerIndex(int index) => m_ArrivedIndex.Add(index);
 
+    public void ReleaseTriggerIndex(int index) => m_ArrivedIndex.Remove(index);
+
     public Vector3 GetPosition(int index) => Valid(index) ? m_EventItems[index]!.Transform.Position : Transform.Position;
 
     public Vector3 GetEventTriggerDir(int index) => Valid(index) ? m_EventItems[index]!.Transform.Forward : Axes.Forward;

@@ -99,6 +99,8 @@ public class EventTriggerInfo : Returnable
 
     public void SetTriggerIndex(int index) => CurEventGroup?.SetTriggerIndex(index);
 
+    public void ReleaseTriggerIndex(int index) => CurEventGroup?.ReleaseTriggerIndex(index);
+
     public int GetEventCount() => CurEventGroup == null ? 0 : CurEventGroup.m_EventCount;
 
     public Vector3 GetEventPos(int index) => CurEventGroup == null ? Transform.Position : CurEventGroup.GetPosition(index);

@@ -54,6 +54,8 @@ public class GridTriggerInfo
 
     public void SetTriggerIndex(int index) => EventTriggerInfo?.SetTriggerIndex(index);
 
+    public void ReleaseTriggerIndex(int index) => EventTriggerInfo?.ReleaseTriggerIndex(index);
+
     public bool IsFirstTrigger() => EventTriggerInfo == null || EventTriggerInfo.IsFirstTrigger();
 
     public bool CheckEventOver() => EventTriggerInfo == null || EventTriggerInfo.CheckEventOver();
