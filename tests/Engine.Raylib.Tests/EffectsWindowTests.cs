@@ -13,20 +13,9 @@ namespace Engine.Raylib.Tests;
 /// shadow map at high quality and from a blob at low. Skipped, saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class EffectsWindowTests : IDisposable
+public sealed class EffectsWindowTests : WindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "effects-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_Directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public EffectsWindowTests() : base("effects-window") { }
 
     private static MeshRenderer Shape(World world, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color colour)
     {

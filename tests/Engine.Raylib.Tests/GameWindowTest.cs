@@ -7,24 +7,15 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// A test that plays the game in a real window. The window tests share one process: the game's statics are put
 /// back before and after, so an earlier start of the game leaves nothing behind here, nor this one for the next.
-/// Each test keeps its persistent data in a folder of its own, removed at the end.
 /// </summary>
-public abstract class GameWindowTest : IDisposable
+public abstract class GameWindowTest : WindowTest
 {
-    protected GameWindowTest(string name)
-    {
-        m_Directory = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
-        GameStatics.Reset();
-    }
+    protected GameWindowTest(string name) : base(name) => GameStatics.Reset();
 
-    protected readonly string m_Directory;
-
-    public void Dispose()
+    public override void Dispose()
     {
         GameStatics.Reset();
-        try { Directory.Delete(m_Directory, recursive: true); }
-        catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     /// <summary>Starts the game as the launcher does, with nobody at the controls: the title and the panels

@@ -12,20 +12,9 @@ namespace Engine.Raylib.Tests;
 /// window (under Xvfb where there is no display); skipped, saying why, where none can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ModelShadowWindowTests : IDisposable
+public sealed class ModelShadowWindowTests : WindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "model-shadow-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_Directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public ModelShadowWindowTests() : base("model-shadow-window") { }
 
     /// <summary>A square of <paramref name="size"/> units at y = 0 facing up, as a model (no skin).</summary>
     private static MeshAsset Ground(float size)
@@ -33,7 +22,7 @@ public sealed class ModelShadowWindowTests : IDisposable
         float h = size / 2f;
         var data = new MeshData(
             [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h)],
-            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            [Engine.Maths.Axes.Up, Engine.Maths.Axes.Up, Engine.Maths.Axes.Up, Engine.Maths.Axes.Up],
             [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
             [0, 1, 2, 0, 2, 3]);
         return new MeshAsset("Ground", data);

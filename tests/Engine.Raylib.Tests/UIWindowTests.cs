@@ -14,17 +14,12 @@ namespace Engine.Raylib.Tests;
 /// Skipped, saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class UIWindowTests : IDisposable
+public sealed class UIWindowTests : WindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "ui-window-test-" + Guid.NewGuid().ToString("N"));
     private Vector2 m_Pointer = new(1000, 600);
     private bool m_Held;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Directory, recursive: true); }
-        catch (IOException) { }
-    }
+    public UIWindowTests() : base("ui-window-test") { }
 
     [SkippableFact]
     public void ADragTurnsTheViewAButtonShowsItsPressedLookAndWrappedTextStaysInItsRect()

@@ -13,20 +13,9 @@ namespace Engine.Raylib.Tests;
 /// scene. Skipped, saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowHostTests : IDisposable
+public sealed class WindowHostTests : WindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_Directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public WindowHostTests() : base("window-test") { }
 
     [SkippableFact]
     public void TheWindowHostDrawsTheTestSceneWhereTheCameraSaysAndSavesIt()

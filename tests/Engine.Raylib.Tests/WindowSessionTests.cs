@@ -11,20 +11,9 @@ namespace Engine.Raylib.Tests;
 /// own keys (fullscreen) and a resize. Skipped, saying why, where no display can be had.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowSessionTests : IDisposable
+public sealed class WindowSessionTests : WindowTest
 {
-    private readonly string m_Directory = Path.Combine(Path.GetTempPath(), "window-session-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_Directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public WindowSessionTests() : base("window-session") { }
 
     /// <summary>What each frame saw: the held clock, the pointer, keys, the screen and the world's randomness.</summary>
     private sealed class SessionProbe : Component
