@@ -61,7 +61,9 @@ public sealed class WindowHost : Host
         World.Services.Set(TextMetrics.FromDirectory(fontDirectory ?? DefaultFontDirectory, World.Log));
         World.Rendering.Backend = m_Backend;
         World.Rendering.Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        World.Audio.Device = Audio.RaylibAudioDevice.OpenOrSilent(World);
+        World.Audio.Device = Options.SoundOutput
+            ? Audio.RaylibAudioDevice.OpenOrSilent(World)
+            : new Engine.Audio.SilentAudioDevice(World.Clock);
     }
 
     /// <summary>The folder "fonts" beside the executable.</summary>

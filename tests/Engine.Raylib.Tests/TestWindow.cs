@@ -37,6 +37,8 @@ internal sealed class TestWindow : IDisposable
                 // The game's frames, not the machine's speed, decide what a test sees.
                 FixedStep = options is null ? 1.0 / 30.0 : options.FixedStep,
                 Deterministic = options?.Deterministic ?? true,
+                // Nothing here listens; the sound output's own test opens it on its own.
+                SoundOutput = false,
             }));
         }
         catch (WindowUnavailableException e)

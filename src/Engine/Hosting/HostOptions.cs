@@ -20,6 +20,10 @@ public sealed record HostOptions
     /// one (window tests). A replay's recorded times come first; a headless host keeps its own step.</summary>
     public double? FixedStep { get; init; }
 
+    /// <summary>Open the machine's sound output (the window host); off, the world runs on a silent device that
+    /// keeps time, and the native sound layer is never touched (window tests, which listen to nothing).</summary>
+    public bool SoundOutput { get; init; } = true;
+
     /// <summary>Write the engine log to standard output too.</summary>
     public bool LogToConsole { get; init; }
 
