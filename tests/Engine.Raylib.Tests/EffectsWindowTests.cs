@@ -38,15 +38,7 @@ public sealed class EffectsWindowTests : WindowTest
             host.SetTargetFps(0);
             host.ShowFps = false;
             var world = host.World;
-            var settings = world.Rendering.Settings;
-            // Slanted towards the camera, so the caster's shadow falls on ground the caster does not hide.
-            settings.LightDirection = new Vector3(0f, -1f, -0.6f);
-            settings.LightColor = new Color(0.9f, 0.9f, 0.85f);
-            settings.FogEnabled = false;
-            var camera = new SceneObject("Camera", world).AddComponent<Camera>();
-            camera.IsMain = true;
-            camera.Transform.Position = new Vector3(0, 14, -12);
-            camera.Transform.EulerAngles = new Vector3(48, 0, 0);
+            var camera = ShadowStage.SetUp(world);
             Shape(world, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(4, 1, 4), new Color(0.55f, 0.6f, 0.5f));
             var caster = Shape(world, "Caster", PrimitiveMesh.Cube, new Vector3(-4, 3.5f, 0), new Vector3(2.5f, 1, 2.5f), new Color(0.3f, 0.3f, 0.8f));
             var lamp = Shape(world, "Lamp", PrimitiveMesh.Sphere, new Vector3(4, 1.5f, 0), new Vector3(2, 2, 2), new Color(3f, 3f, 3f));
@@ -98,7 +90,7 @@ public sealed class EffectsWindowTests : WindowTest
 
             // The shadow map: straight down the light from the caster, the ground is darker than beside the shadow.
             var shadowed = Frame(host);
-            var light = Vector3.Normalize(settings.LightDirection);
+            var light = Vector3.Normalize(world.Rendering.Settings.LightDirection);
             var shadowPoint = caster.Transform.Position + light * (-caster.Transform.Position.Y / light.Y);
             AssertDarker(shadowed, camera, shadowPoint, shadowPoint + new Vector3(0, 0, -4.5f), "shadow map");
 

@@ -38,15 +38,7 @@ public sealed class ModelShadowWindowTests : WindowTest
             host.SetTargetFps(0);
             host.ShowFps = false;
             var world = host.World;
-            var settings = world.Rendering.Settings;
-            // Slanted towards the camera, so the caster's shadow falls on ground the caster does not hide.
-            settings.LightDirection = new Vector3(0f, -1f, -0.6f);
-            settings.LightColor = new Color(0.9f, 0.9f, 0.85f);
-            settings.FogEnabled = false;
-            var camera = new SceneObject("Camera", world).AddComponent<Camera>();
-            camera.IsMain = true;
-            camera.Transform.Position = new Vector3(0, 14, -12);
-            camera.Transform.EulerAngles = new Vector3(48, 0, 0);
+            var camera = ShadowStage.SetUp(world);
             var ground = new SceneObject("Ground", world).AddComponent<SkinnedRenderer>();
             ground.Mesh = Ground(20f);
             ground.Material.Color = new Color(0.55f, 0.6f, 0.5f);
@@ -56,7 +48,7 @@ public sealed class ModelShadowWindowTests : WindowTest
             var shape = caster.AddComponent<MeshRenderer>();
             shape.Mesh = PrimitiveMesh.Cube;
             shape.Material.Color = new Color(0.3f, 0.3f, 0.8f);
-            var light = Vector3.Normalize(settings.LightDirection);
+            var light = Vector3.Normalize(world.Rendering.Settings.LightDirection);
             var inShadow = caster.Transform.Position + light * (-caster.Transform.Position.Y / light.Y);
             var beside = inShadow + new Vector3(0, 0, -4.5f);
 
